@@ -1,0 +1,120 @@
+using System.Numerics;
+using Kelp.Engine.Core;
+using Kelp.Engine.Input;
+using Kelp.Engine.Platform;
+using Kelp.Engine.Rendering;
+using Kelp.Engine.Time;
+
+namespace Kelp.Engine.Hosting;
+
+/// <summary>
+/// The real world with only the device-facing pieces swapped: a recording renderer, scripted input,
+/// no window or sound, and a throwaway data directory deleted on dispose (unless one is given).
+/// Time is incremented by a fixed step per frame rather than read from the wall clock.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool _ownsDataDirectory;
+    private readonly string _dataDirectory;
+
+    public HeadlessHost(int width = 1280, int height = 720, float frameTime = 1f / 60f, string? dataDirectory = null, string language = "en")
+    {
+        _ownsDataDirectory = dataDirectory is null;
+        _dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "kelp-headless-" + Guid.NewGuid().ToString("N"));
+        FrameTime = frameTime;
+        Renderer = new HeadlessRenderer(width, height);
+        Input = new ScriptedInput();
+        Platform = new DesktopPlatformServices(width, height, _dataDirectory, language) { LaunchBrowser = false };
+        World = new World(new EngineDevices(Renderer, Input, Platform));
+    }
+
+    public World World { get; }
+
+    public HeadlessRenderer Renderer { get; }
+
+    public ScriptedInput Input { get; }
+
+    public DesktopPlatformServices Platform { get; }
+
+    /// <summary>The host's own clock: frames × frame time.</summary>
+    public ManualClock Clock { get; } = new();
+
+    public float FrameTime { get; set; }
+
+    public void RunFrame() => RunFrame(FrameTime);
+
+    public void RunFrame(float delta)
+    {
+        Clock.Advance(delta);
+        World.Frame(delta);
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void AdvanceSeconds(double seconds)
+    {
+        var end = World.Time.Seconds + seconds - 1e-9;
+        while (World.Time.Seconds < end)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; false if <paramref name="maxSeconds"/> of game time pass first.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 60)
+    {
+        var end = World.Time.Seconds + maxSeconds;
+        while (!condition())
+        {
+            if (World.Time.Seconds >= end)
+            {
+                return false;
+            }
+
+            RunFrame();
+        }
+
+        return true;
+    }
+
+    /// <summary>Presses and releases the primary button at a screen point, one frame each.</summary>
+    public void Tap(Vector2 screenPoint)
+    {
+        Input.PointerDown(screenPoint);
+        RunFrame();
+        Input.PointerUp(screenPoint);
+        RunFrame();
+    }
+
+    /// <summary>Presses a key for one frame and releases it in the next.</summary>
+    public void PressKey(Key key)
+    {
+        Input.KeyDown(key);
+        RunFrame();
+        Input.KeyUp(key);
+        RunFrame();
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (_ownsDataDirectory && Directory.Exists(_dataDirectory))
+        {
+            try
+            {
+                Directory.Delete(_dataDirectory, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still held open by a failed test must not fail the next one.
+            }
+        }
+    }
+}

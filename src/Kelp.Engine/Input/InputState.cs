@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Kelp.Engine.Input;
+
+/// <summary>
+/// What the input devices said this frame: the pointer in game-screen pixels (origin top-left, y down),
+/// the primary button, and keys that went down or up. Filled by an <see cref="IInputSource"/>.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.Digit9 + 1;
+
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _up = new bool[KeyCount];
+
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>False while the pointer is outside the game area (letterbox bars, window left).</summary>
+    public bool PointerInside { get; set; } = true;
+
+    public bool PrimaryHeld { get; private set; }
+
+    public bool PrimaryPressed { get; private set; }
+
+    public bool PrimaryReleased { get; private set; }
+
+    /// <summary>The game's multi-touch switch; the desktop has one pointer either way.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Wheel movement this frame, positive away from the user.</summary>
+    public float Wheel { get; set; }
+
+    public bool IsKeyHeld(Key key) => _held[(int)key];
+
+    public bool IsKeyDown(Key key) => _down[(int)key];
+
+    public bool IsKeyUp(Key key) => _up[(int)key];
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            foreach (var d in _down)
+            {
+                if (d)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    public void SetPrimary(bool held)
+    {
+        if (held && !PrimaryHeld)
+        {
+            PrimaryPressed = true;
+        }
+        else if (!held && PrimaryHeld)
+        {
+            PrimaryReleased = true;
+        }
+
+        PrimaryHeld = held;
+    }
+
+    public void SetKey(Key key, bool held)
+    {
+        var i = (int)key;
+        if (held && !_held[i])
+        {
+            _down[i] = true;
+        }
+        else if (!held && _held[i])
+        {
+            _up[i] = true;
+        }
+
+        _held[i] = held;
+    }
+
+    /// <summary>Forgets the per-frame edges; the world calls it at the end of every frame.</summary>
+    internal void EndFrame()
+    {
+        PrimaryPressed = false;
+        PrimaryReleased = false;
+        Wheel = 0f;
+        Array.Clear(_down);
+        Array.Clear(_up);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Kelp.Engine.Input;
+
+/// <summary>
+/// Input for the headless host: tests queue pointer moves, presses and key strokes, and each frame
+/// applies the next queued step. A press and its release in separate frames make a tap.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<Action<InputState>> _steps = new();
+
+    public int PendingSteps => _steps.Count;
+
+    /// <summary>Queues one frame's worth of changes.</summary>
+    public void Enqueue(Action<InputState> step) => _steps.Enqueue(step);
+
+    public void PointerDown(Vector2 position) => Enqueue(s =>
+    {
+        s.PointerPosition = position;
+        s.SetPrimary(true);
+    });
+
+    public void PointerUp(Vector2 position) => Enqueue(s =>
+    {
+        s.PointerPosition = position;
+        s.SetPrimary(false);
+    });
+
+    public void PointerMove(Vector2 position) => Enqueue(s => s.PointerPosition = position);
+
+    public void KeyDown(Key key) => Enqueue(s => s.SetKey(key, true));
+
+    public void KeyUp(Key key) => Enqueue(s => s.SetKey(key, false));
+
+    public void Poll(InputState state)
+    {
+        if (_steps.Count > 0)
+        {
+            _steps.Dequeue()(state);
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Kelp.Engine.Core;
+
+namespace Kelp.Engine.Platform;
+
+/// <summary>Platform services of a desktop machine; also the headless host's, with its own directory.</summary>
+public class DesktopPlatformServices : IPlatformServices
+{
+    public const string GameFolder = "KelpGame";
+
+    private readonly string _dataDirectory;
+
+    public DesktopPlatformServices(int screenWidth, int screenHeight, string? dataDirectory = null, string? language = null)
+    {
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        _dataDirectory = dataDirectory ?? DefaultDataDirectory();
+        SystemLanguage = language ?? LanguageFromEnvironment();
+    }
+
+    public int ScreenWidth { get; }
+
+    public int ScreenHeight { get; }
+
+    public RectF SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
+
+    public string DataDirectory
+    {
+        get
+        {
+            Directory.CreateDirectory(_dataDirectory);
+            return _dataDirectory;
+        }
+    }
+
+    public string SystemLanguage { get; }
+
+    /// <summary>Addresses asked to be opened, in order (what a test checks).</summary>
+    public List<string> OpenedUrls { get; } = [];
+
+    /// <summary>When false (headless), addresses are only recorded.</summary>
+    public bool LaunchBrowser { get; init; } = true;
+
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Not opening '{url}': only http and https addresses are opened.");
+            return false;
+        }
+
+        OpenedUrls.Add(uri.AbsoluteUri);
+        if (!LaunchBrowser)
+        {
+            return true;
+        }
+
+        try
+        {
+            // The address goes as one argument, never through a shell.
+            var start = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            {
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(start)?.Dispose();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open '{uri.AbsoluteUri}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>XDG data home (or the platform's application-data folder) plus the game's folder.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : OperatingSystem.IsLinux()
+                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(baseDir, GameFolder);
+    }
+
+    /// <summary>LC_ALL, LC_MESSAGES or LANG ("zh_CN.UTF-8" becomes "zh-CN"); "en" when none is set.</summary>
+    public static string LanguageFromEnvironment()
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = Environment.GetEnvironmentVariable(name);
+            if (string.IsNullOrWhiteSpace(value) || value is "C" or "POSIX")
+            {
+                continue;
+            }
+
+            var cut = value.IndexOfAny(['.', '@']);
+            var tag = (cut < 0 ? value : value[..cut]).Replace('_', '-');
+            if (tag.Length > 0)
+            {
+                return tag;
+            }
+        }
+
+        return "en";
+    }
+}

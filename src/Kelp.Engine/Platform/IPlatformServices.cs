@@ -1,0 +1,24 @@
+using Kelp.Engine.Core;
+
+namespace Kelp.Engine.Platform;
+
+/// <summary>What the game asks of the operating system.</summary>
+public interface IPlatformServices
+{
+    /// <summary>The game's screen in pixels, fixed for the run.</summary>
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    /// <summary>The part of the screen free of notches and bars; the whole screen on the desktop.</summary>
+    RectF SafeArea { get; }
+
+    /// <summary>Directory for the save file and other persistent data; created on first use.</summary>
+    string DataDirectory { get; }
+
+    /// <summary>The system language as an IETF tag ("en-US", "zh-CN", "ja").</summary>
+    string SystemLanguage { get; }
+
+    /// <summary>Opens a web address in the user's browser. Only http and https addresses are opened.</summary>
+    bool OpenUrl(string url);
+}
