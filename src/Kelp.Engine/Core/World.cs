@@ -54,6 +54,8 @@ public sealed partial class World : IDisposable
 
     public IInputSource InputSource => Devices.Input;
 
+    public Audio.IAudioDevice Audio => Devices.Audio;
+
     public IPlatformServices Platform => Devices.Platform;
 
     public InputState Input { get; } = new();

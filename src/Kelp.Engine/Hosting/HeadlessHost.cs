@@ -25,7 +25,8 @@ public sealed class HeadlessHost : IDisposable
         Renderer = new HeadlessRenderer(width, height);
         Input = new ScriptedInput();
         Platform = new DesktopPlatformServices(width, height, _dataDirectory, language) { LaunchBrowser = false };
-        World = new World(new EngineDevices(Renderer, Input, Platform));
+        Audio = new Audio.SilentAudioDevice();
+        World = new World(new EngineDevices(Renderer, Input, Platform, Audio));
     }
 
     public World World { get; }
@@ -33,6 +34,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessRenderer Renderer { get; }
 
     public ScriptedInput Input { get; }
+
+    public Audio.SilentAudioDevice Audio { get; }
 
     public DesktopPlatformServices Platform { get; }
 
