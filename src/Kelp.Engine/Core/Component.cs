@@ -39,7 +39,12 @@ public abstract class Component
             }
 
             _enabled = value;
-            SceneObject.RefreshComponentEnabled(this);
+
+            // Loaders and the copier switch components before attaching them.
+            if (SceneObject is not null)
+            {
+                SceneObject.RefreshComponentEnabled(this);
+            }
         }
     }
 

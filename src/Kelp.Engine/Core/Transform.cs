@@ -114,8 +114,9 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => Parent is null ? LocalRotation : LocalRotation * Parent.Rotation;
-        set => LocalRotation = Parent is null ? value : value * Quaternion.Inverse(Parent.Rotation);
+        // System.Numerics products apply the right operand first: the local turn, then the parent's.
+        get => Parent is null ? LocalRotation : Parent.Rotation * LocalRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>Approximate world scale (exact when no parent is rotated against a non-uniform scale).</summary>
@@ -362,7 +363,7 @@ public class Transform : Component
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, euler.X * toRad);
         var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, euler.Y * toRad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, euler.Z * toRad);
-        return qz * qx * qy;
+        return qy * qx * qz;
     }
 
     public static Vector3 QuaternionToEuler(Quaternion q)

@@ -35,11 +35,19 @@ public sealed class Scene
     {
         var slash = path.IndexOf('/');
         var rootName = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? null : path[(slash + 1)..];
         foreach (var root in _roots)
         {
-            if (root.Name == rootName)
+            if (root.Name != rootName)
             {
-                return slash < 0 ? root : root.Find(path[(slash + 1)..]);
+                continue;
+            }
+
+            // Several roots may share a name ("Canvas"); the path decides which one is meant.
+            var found = rest is null ? root : root.Find(rest);
+            if (found is not null)
+            {
+                return found;
             }
         }
 
