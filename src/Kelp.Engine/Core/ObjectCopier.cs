@@ -18,7 +18,8 @@ internal static class ObjectCopier
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyStructure(template, map);
-        foreach (var (source, target) in map)
+        // Copying plain data adds to the map, so walk a snapshot of the structure.
+        foreach (var (source, target) in map.ToArray())
         {
             if (source is Component from && target is Component to)
             {

@@ -34,8 +34,9 @@ public sealed partial class SceneObject
                 continue;
             }
 
+            // A receiver may take the argument or ignore it by declaring no parameter.
             var method = FindMessageMethod(component.GetType(), methodName, argCount)
-                ?? (argCount == 0 ? FindMessageMethod(component.GetType(), methodName, 1) : null);
+                ?? FindMessageMethod(component.GetType(), methodName, 1 - argCount);
             if (method is null)
             {
                 continue;
