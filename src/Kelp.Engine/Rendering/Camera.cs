@@ -12,6 +12,12 @@ public sealed class Camera : Component
 {
     private static readonly List<Camera> Live = [];
 
+    [NonSerialized]
+    private CameraView _passView;
+
+    [NonSerialized]
+    private bool _inPass;
+
     public float OrthographicSize { get; set; } = 3.6f;
 
     public bool Orthographic { get; set; } = true;
@@ -46,43 +52,39 @@ public sealed class Camera : Component
     /// <summary>World units per target pixel.</summary>
     public float UnitsPerPixel => 2f * OrthographicSize / MathF.Max(1f, PixelRect.Height);
 
+    /// <summary>The projection: frozen while the camera's draw pass runs, current otherwise.</summary>
+    public CameraView View => _inPass ? _passView : ComputeView();
+
     /// <summary>Visible world rectangle (min corner bottom-left).</summary>
-    public RectF WorldBounds
+    public RectF WorldBounds => View.WorldBounds;
+
+    public Vector2 WorldToScreen(Vector3 world) => View.WorldToScreen(world);
+
+    public Vector3 ScreenToWorld(Vector2 screen) => View.ScreenToWorld(screen);
+
+    internal void BeginPass()
     {
-        get
-        {
-            var rect = PixelRect;
-            var halfH = OrthographicSize;
-            var halfW = halfH * rect.Width / MathF.Max(1f, rect.Height);
-            var p = Transform.Position;
-            return new RectF(p.X - halfW, p.Y - halfH, 2f * halfW, 2f * halfH);
-        }
+        _passView = ComputeView();
+        _inPass = true;
     }
 
-    public Vector2 WorldToScreen(Vector3 world)
-    {
-        var rect = PixelRect;
-        var scale = 1f / UnitsPerPixel;
-        var p = Transform.Position;
-        return new Vector2(
-            rect.X + (rect.Width * 0.5f) + ((world.X - p.X) * scale),
-            rect.Y + (rect.Height * 0.5f) - ((world.Y - p.Y) * scale));
-    }
-
-    public Vector3 ScreenToWorld(Vector2 screen)
-    {
-        var rect = PixelRect;
-        var upp = UnitsPerPixel;
-        var p = Transform.Position;
-        return new Vector3(
-            p.X + ((screen.X - rect.X - (rect.Width * 0.5f)) * upp),
-            p.Y - ((screen.Y - rect.Y - (rect.Height * 0.5f)) * upp),
-            0f);
-    }
+    internal void EndPass() => _inPass = false;
 
     protected internal override void OnEnabled() => Live.Add(this);
 
-    protected internal override void OnDisabled() => Live.Remove(this);
+    protected internal override void OnDisabled()
+    {
+        Live.Remove(this);
+        _inPass = false;
+    }
+
+    private CameraView ComputeView()
+    {
+        var rect = PixelRect;
+        var pixelsPerUnit = MathF.Max(1f, rect.Height) / (2f * OrthographicSize);
+        var p = Transform.Position;
+        return new CameraView(rect, pixelsPerUnit, new Vector2(p.X, p.Y));
+    }
 
     private Vector2 TargetSize()
     {

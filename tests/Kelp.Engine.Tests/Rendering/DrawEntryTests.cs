@@ -1,0 +1,56 @@
+using System.Numerics;
+using Kelp.Engine.Core;
+using Kelp.Engine.Hosting;
+using Kelp.Engine.Rendering;
+using static Kelp.Engine.Tests.Rendering.SceneBuilder;
+
+namespace Kelp.Engine.Tests.Rendering;
+
+public sealed class DrawEntryTests
+{
+    [Fact]
+    public void SpritesCutFromOneAtlasShareOneDrawEntry()
+    {
+        using var host = new HeadlessHost();
+        AddCamera();
+        var atlas = new Texture2D("atlas", 128, 128, null);
+        for (var i = 0; i < 64; i++)
+        {
+            var obj = new SceneObject("s" + i);
+            obj.Transform.LocalPosition = new Vector3(((i % 8) - 4f) * 0.8f, ((i / 8) - 4f) * 0.8f, 0f);
+            var renderer = obj.AddComponent<SpriteRenderer>();
+            var cell = i % 16;
+            renderer.Sprite = new Sprite("cell" + cell, atlas, new RectF(cell % 4 * 32, cell / 4 * 32, 32, 32), new Vector2(0.5f, 0.5f));
+            renderer.SortingOrder = i % 3;
+        }
+
+        host.RunFrame();
+
+        Assert.Equal(64, host.Renderer.LastFrameDrawCalls);
+        Assert.Equal(1, host.Renderer.LastFrameDrawEntries);
+    }
+
+    // Each letter is a sprite's texture in draw order; a material change also starts an entry.
+    [Theory]
+    [InlineData("aaaa", 1)]
+    [InlineData("abab", 4)]
+    [InlineData("aabb", 2)]
+    [InlineData("aAaa", 3)]
+    public void DrawEntriesBreakAtTextureAndMaterialChanges(string pattern, int entries)
+    {
+        using var host = new HeadlessHost();
+        AddCamera();
+        var a = Texture("a");
+        var b = Texture("b");
+        var flash = new Material("Custom/FlashWhite");
+        foreach (var letter in pattern)
+        {
+            var sprite = AddSprite(letter.ToString(), letter == 'b' ? b : a);
+            sprite.Material = letter == 'A' ? flash : null;
+        }
+
+        host.RunFrame();
+
+        Assert.Equal(entries, host.Renderer.LastFrameDrawEntries);
+    }
+}
