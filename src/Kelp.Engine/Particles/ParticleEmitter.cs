@@ -174,6 +174,7 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
         var region = sprite.Region;
         var aspect = region.Height > 0f ? region.Width / region.Height : 1f;
         var matrix = Transform.LocalToWorld;
+        var turn = WorldSpace ? 0f : Transform.WorldRotationZ;
         var command = new SpriteDrawCommand
         {
             Texture = sprite.Texture,
@@ -195,7 +196,7 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
             command.Position = view.WorldToScreen(WorldPosition(p.Position, matrix));
             command.Size = size;
             command.Origin = size * 0.5f;
-            command.Rotation = -p.Rotation;
+            command.Rotation = -(p.Rotation + turn);
             command.Tint = color;
             renderer.DrawSprite(command);
         }

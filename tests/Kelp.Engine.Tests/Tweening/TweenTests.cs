@@ -247,4 +247,34 @@ public sealed class TweenTests
             Assert.StartsWith(plain, "Hi cat!");
         }
     }
+
+    [Fact]
+    public void ARoutineWaitsForATweenAndAKeptTweenCanBeRestarted()
+    {
+        using var host = new HeadlessHost();
+        var sprite = MakeSprite();
+        var tween = Tween.MoveLocalX(sprite.Transform, 2f, 0.5f).SetAutoKill(false);
+        double? resumedAt = null;
+        host.World.StartRoutine(WaitThenNote(tween, () => resumedAt = host.World.Time.Seconds));
+
+        host.AdvanceSeconds(0.4);
+        Assert.Null(resumedAt);
+        host.AdvanceSeconds(0.2);
+        Assert.InRange(resumedAt!.Value, 0.5, 0.55);
+        Assert.True(tween.IsComplete);
+        Assert.True(tween.IsActive);
+
+        sprite.Transform.LocalPosition = new Vector3(7f, 0f, 0f);
+        tween.Restart();
+        host.RunFrame();
+        Assert.InRange(sprite.Transform.LocalPosition.X, 0f, 0.5f);
+        host.AdvanceSeconds(0.5);
+        Assert.Equal(2f, sprite.Transform.LocalPosition.X);
+    }
+
+    private static IEnumerator<Kelp.Engine.Routines.RoutineWait?> WaitThenNote(Tweener tween, Action note)
+    {
+        yield return tween.WaitForCompletion();
+        note();
+    }
 }
