@@ -595,7 +595,7 @@ internal sealed class ContentValueReader(ContentSession session)
             case JsonValueKind.False:
                 return json.GetBoolean();
             case JsonValueKind.Number:
-                return json.TryGetInt32(out var i) ? i : (float)json.GetDouble();
+                return json.TryGetInt32(out var i) ? (object)i : (float)json.GetDouble();
             case JsonValueKind.Array:
                 return ReadList(json, typeof(object), field, null);
             case JsonValueKind.Object:
