@@ -1,4 +1,5 @@
 using Kelp.Engine.Content;
+using Kelp.Engine.Core;
 
 namespace Kelp.Import;
 
@@ -11,5 +12,22 @@ public static class KelpImporters
         catalog.AddImporter(spriteImporter);
         catalog.AddImporter(new AudioImporter());
         return spriteImporter;
+    }
+
+    /// <summary>
+    /// Opens a content folder for a world: the asset catalogue (<see cref="AssetCatalog.Current"/>),
+    /// the resource folder (<see cref="Resources.Folder"/>) and the JSON scenes, all with these importers.
+    /// </summary>
+    public static AssetCatalog OpenContent(World world, string contentRoot, SpriteImportOptions? sprites = null)
+    {
+        var catalog = new AssetCatalog(contentRoot, world.MainThread);
+        Register(catalog, sprites);
+        var resources = Resources.Open(contentRoot);
+        Register(resources, sprites);
+        AssetCatalog.Current = catalog;
+        Resources.Folder = resources;
+        world.Scenes.AddSource(new JsonSceneSource(contentRoot, catalog.Loader));
+        Log.Info($"Content: {catalog.Locations.Count} assets in {catalog.Root}, {resources.Locations.Count} built-in resources.");
+        return catalog;
     }
 }

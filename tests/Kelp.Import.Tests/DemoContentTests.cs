@@ -26,10 +26,9 @@ public sealed class DemoContentTests : IDisposable
             _fixture.Write($"Sprites/{name}.svg", File.Exists(art) ? File.ReadAllText(art) : ImportFixture.Svg(64, 64, "#336699"));
         }
 
-        var (catalog, importer) = _fixture.Catalog();
-        catalog.Loader.Strict = true;
         var world = _fixture.Host.World;
-        world.Scenes.AddSource(new JsonSceneSource(_fixture.Root, catalog.Loader));
+        var catalog = KelpImporters.OpenContent(world, _fixture.Root, new SpriteImportOptions { CacheDirectory = _fixture.CacheDirectory });
+        catalog.Loader.Strict = true;
 
         Assert.Equal("Scenes/Demo.scene", world.Scenes.PathOf("Demo"));
         world.Scenes.LoadScene("Demo");
@@ -40,10 +39,11 @@ public sealed class DemoContentTests : IDisposable
         var panel = world.Scenes.Find("DemoPanel")!;
         Assert.Equal(new Vector3(1.6f, 0f, 0f), panel.Find("Icon")!.Transform.LocalPosition);
         Assert.NotNull(panel.Find("Title"));
-        Assert.Single(importer.Atlases);
+        Assert.Same(catalog, AssetCatalog.Current);
 
         var drawn = _fixture.Host.Renderer.LastFrame.Where(d => d.Texture is not null).ToList();
         Assert.Equal(DemoSprites.Length, drawn.Count);
-        Assert.All(drawn, d => Assert.Same(importer.Atlases[0], d.Texture));
+        Assert.Single(drawn.Select(d => d.Texture).Distinct());
+        Assert.StartsWith("Atlas", drawn[0].Texture!.Name, StringComparison.Ordinal);
     }
 }

@@ -44,6 +44,8 @@ public sealed class ImportFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        AssetCatalog.Current = null;
+        Resources.Folder = null;
         Log.ToConsole = _wasToConsole;
         try
         {
