@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Kelp.Engine.Core;
 
 namespace Kelp.Engine.Content;
@@ -29,7 +30,7 @@ public sealed class ConfigAssetImporter : IAssetImporter
         var report = new ContentReport(location.InternalPath) { ThrowOnError = loader.Strict };
         var text = request.ReadAllText();
         var type = typeof(object);
-        if (!text.Contains(ContentValueReader.TypeMember, StringComparison.Ordinal))
+        if (!NamesItsType(text))
         {
             var named = loader.Types.Resolve(location.Name, typeof(object), out var error);
             if (named is null)
@@ -42,6 +43,20 @@ public sealed class ConfigAssetImporter : IAssetImporter
         }
 
         return loader.ReadObject(text, type, report);
+    }
+
+    private static bool NamesItsType(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty(ContentValueReader.TypeMember, out _);
+        }
+        catch (JsonException)
+        {
+            // The loader reports the bad JSON with its line.
+            return true;
+        }
     }
 }
 

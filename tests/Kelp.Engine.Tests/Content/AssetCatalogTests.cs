@@ -70,6 +70,34 @@ public sealed class AssetCatalogTests : IDisposable
         Assert.Equal(1, catalog.ImportCount);
     }
 
+    private sealed class Requester : Component
+    {
+        public AssetCatalog? Catalog;
+        public long AskedIn = -1;
+        public long AnsweredIn = -1;
+
+        protected internal override void OnUpdate(float deltaTime)
+        {
+            if (AskedIn < 0)
+            {
+                AskedIn = World!.Time.Frame;
+                Catalog!.LoadAssetAsync<TextAsset>("TextAsset/A").Completed += _ => AnsweredIn = World.Time.Frame;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_load_asked_for_during_a_frame_completes_in_a_later_frame()
+    {
+        var requester = new SceneObject("Requester").AddComponent<Requester>();
+        requester.Catalog = NewCatalog();
+
+        _host.RunFrames(3);
+
+        Assert.True(requester.AskedIn >= 0);
+        Assert.Equal(requester.AskedIn + 1, requester.AnsweredIn);
+    }
+
     [Fact]
     public void A_missing_address_completes_with_null_and_a_clear_log_line()
     {
