@@ -70,6 +70,20 @@ public sealed class AssetCatalogTests : IDisposable
         Assert.Equal(1, catalog.ImportCount);
     }
 
+    [Fact]
+    public void A_synchronous_load_during_an_asynchronous_one_imports_once()
+    {
+        var catalog = NewCatalog();
+
+        var pending = catalog.LoadAssetAsync<TextAsset>("TextAsset/A");
+        var now = catalog.LoadNow<TextAsset>("TextAsset/A");
+        _host.RunFrame();
+
+        Assert.NotNull(now);
+        Assert.Same(now, pending.Result);
+        Assert.Equal(1, catalog.ImportCount);
+    }
+
     private sealed class Requester : Component
     {
         public AssetCatalog? Catalog;
