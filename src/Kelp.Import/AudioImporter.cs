@@ -6,7 +6,7 @@ using NVorbis;
 namespace Kelp.Import;
 
 /// <summary>
-/// WAV and OGG files to audio clips. Short clips are decoded into samples; OGG clips longer than
+/// WAV and OGG files to audio clips. Short clips are decoded into samples; clips longer than
 /// <see cref="StreamAboveSeconds"/> (music) keep only their length and file, for the device to stream.
 /// </summary>
 public sealed class AudioImporter : IAssetImporter
@@ -20,7 +20,7 @@ public sealed class AudioImporter : IAssetImporter
         var location = request.Location;
         return location.Extension == ".ogg"
             ? ReadOgg(location.FullPath, location.Name)
-            : ReadWav(request.ReadAllBytes(), location.Name, location.InternalPath, location.FullPath);
+            : ReadWav(request.ReadAllBytes(), location.Name, location.InternalPath, location.FullPath, StreamAboveSeconds);
     }
 
     private AudioClip ReadOgg(string path, string name)
@@ -49,7 +49,7 @@ public sealed class AudioImporter : IAssetImporter
     }
 
     /// <summary>RIFF WAVE with PCM 8/16-bit or float32 samples.</summary>
-    internal static AudioClip ReadWav(ReadOnlySpan<byte> data, string name, string label, string? path = null)
+    internal static AudioClip ReadWav(ReadOnlySpan<byte> data, string name, string label, string? path = null, float streamAboveSeconds = float.PositiveInfinity)
     {
         if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
@@ -79,6 +79,12 @@ public sealed class AudioImporter : IAssetImporter
                 if (channels <= 0 || rate <= 0)
                 {
                     throw new InvalidDataException($"{label}: the sample data comes before its format");
+                }
+
+                var seconds = size / (float)Math.Max(1, channels * rate * Math.Max(1, bits / 8));
+                if (path is not null && seconds > streamAboveSeconds)
+                {
+                    return new AudioClip(name, seconds) { SourcePath = path };
                 }
 
                 return new AudioClip(name, channels, rate, Decode(body, format, bits, label)) { SourcePath = path };

@@ -48,4 +48,17 @@ public sealed class AudioImportTests : IDisposable
         Assert.Equal([0f, 0.5f, -1f], clip.Samples![..3]);
         Assert.Null(catalog.LoadNow<AudioClip>("AudioClips/broken"));
     }
+
+    [Fact]
+    public void A_long_wav_file_is_left_for_the_device_to_stream()
+    {
+        _fixture.Write("AudioClips/t482bgm.wav", Wav16(1, 1000, new short[25_000]));
+        var (catalog, _) = _fixture.Catalog();
+
+        var clip = catalog.LoadNow<AudioClip>("AudioClips/t482bgm")!;
+
+        Assert.Equal(25f, clip.Length, 3);
+        Assert.Null(clip.Samples);
+        Assert.EndsWith("t482bgm.wav", clip.SourcePath, StringComparison.Ordinal);
+    }
 }
