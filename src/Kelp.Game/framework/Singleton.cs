@@ -1,0 +1,28 @@
+namespace Kelp.Game.Framework;
+
+/// <summary>Lazily created single instance of a plain class; safe to reach from any thread.</summary>
+public abstract class Singleton<T>
+    where T : class, new()
+{
+    private static readonly object mutex = new();
+    private static T? _instance;
+
+    public static T Instance
+    {
+        get
+        {
+            var instance = Volatile.Read(ref _instance);
+            if (instance is not null)
+            {
+                return instance;
+            }
+
+            lock (mutex)
+            {
+                // A creator that throws leaves the slot empty, so the next call tries again.
+                _instance ??= new T();
+                return _instance;
+            }
+        }
+    }
+}
