@@ -45,6 +45,10 @@ public static class FsmActionTypes
         return action;
     }
 
+    /// <summary>The action type of that name; an unknown name throws, naming it.</summary>
+    public static Type Require(string typeName) =>
+        Resolve(typeName) ?? throw new KeyNotFoundException($"No state action type '{typeName}': no loaded class deriving from {nameof(FsmStateAction)} has that name.");
+
     /// <summary>Adds a type by hand (one made at run time, or outside a scanned assembly).</summary>
     public static void Register(Type type)
     {

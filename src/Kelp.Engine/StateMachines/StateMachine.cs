@@ -20,7 +20,7 @@ public sealed partial class StateMachine : Component
     public FsmGraph Graph = new();
 
     [NonSerialized]
-    private readonly List<(bool IsEvent, string Name)> _queue = [];
+    private readonly List<(bool IsEvent, string Name, FsmState? From)> _queue = [];
 
     [NonSerialized]
     private Dictionary<string, FsmState>? _states;

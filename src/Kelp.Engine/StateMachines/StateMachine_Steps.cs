@@ -97,7 +97,8 @@ public sealed partial class StateMachine
     {
         if (_depth > 0)
         {
-            _queue.Add((isEvent, name));
+            // An event is meant for the state active when it was sent; one left since then ignores it.
+            _queue.Add((isEvent, name, _active));
             return;
         }
 
@@ -297,7 +298,12 @@ public sealed partial class StateMachine
                 return;
             }
 
-            var (isEvent, name) = _queue[_queueHead++];
+            var (isEvent, name, from) = _queue[_queueHead++];
+            if (isEvent && from != _active)
+            {
+                continue;
+            }
+
             Apply(isEvent, name);
         }
     }
