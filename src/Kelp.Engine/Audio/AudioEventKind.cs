@@ -8,4 +8,7 @@ public enum AudioEventKind
     Pause,
     Resume,
     Volume,
+
+    /// <summary>A one-shot clip played to its end.</summary>
+    Ended,
 }

@@ -213,9 +213,10 @@ public sealed class AudioSource : Component
 
     protected internal override void OnUpdate(float deltaTime)
     {
+        // The device ends the voice by itself; only our own bookkeeping is left.
         if (_playing && !_paused && ReachedEnd())
         {
-            Stop();
+            _playing = false;
         }
     }
 

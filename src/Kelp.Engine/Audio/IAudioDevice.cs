@@ -15,7 +15,7 @@ public interface IAudioDevice : IDisposable
     /// <summary>Stops the voice and frees what it holds.</summary>
     void ReleaseVoice(AudioVoice voice);
 
-    /// <summary>Starts <paramref name="clip"/> from its beginning, replacing what the voice played.</summary>
+    /// <summary>Starts <paramref name="clip"/> from its beginning, replacing what the voice played; a one-shot clip ends by itself.</summary>
     void Play(AudioVoice voice, AudioClip clip, float volume, bool loop, float pitch);
 
     void Stop(AudioVoice voice);

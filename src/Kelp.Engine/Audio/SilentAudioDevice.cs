@@ -84,6 +84,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         state.Pitch = pitch;
         state.IsPlaying = true;
         state.IsPaused = false;
+        state.Position = 0;
         Write(AudioEventKind.Play, state);
     }
 
@@ -143,7 +144,36 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
     }
 
-    public void Update(float deltaSeconds) => UpdateCount++;
+    /// <summary>Moves every playing voice on by the frame's game time; one-shot clips end at their length.</summary>
+    public void Update(float deltaSeconds)
+    {
+        UpdateCount++;
+        foreach (var state in _voices.Values)
+        {
+            if (!state.IsPlaying || state.IsPaused || state.Clip is null)
+            {
+                continue;
+            }
+
+            var length = state.Clip.Length;
+            state.Position += deltaSeconds * state.Pitch;
+            if (state.Position < length - 1e-6)
+            {
+                continue;
+            }
+
+            if (state.Loop && length > 0f)
+            {
+                state.Position %= length;
+            }
+            else
+            {
+                state.IsPlaying = false;
+                state.Position = length;
+                Write(AudioEventKind.Ended, state);
+            }
+        }
+    }
 
     public void Dispose() => _voices.Clear();
 

@@ -19,5 +19,8 @@ public sealed class SilentVoice
 
     public bool IsPaused { get; internal set; }
 
+    /// <summary>Seconds into the clip, moved on by the device's update at the pitch.</summary>
+    public double Position { get; internal set; }
+
     public override string ToString() => $"{Voice}: {Clip?.Name ?? "-"}{(IsPlaying ? IsPaused ? " paused" : " playing" : "")}";
 }
