@@ -112,20 +112,20 @@ public class Image : Graphic
         switch (_fillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                var (a, b) = _fillOrigin == 1 ? (1f - _fillAmount, 1f) : (0f, _fillAmount);
-                var part = new RectF(rect.X + (rect.Width * a), rect.Y, rect.Width * (b - a), rect.Height);
-                mesh.AddRect(part, uv.Sub(a, 0f, b, 1f), color);
-                break;
-            }
+                {
+                    var (a, b) = _fillOrigin == 1 ? (1f - _fillAmount, 1f) : (0f, _fillAmount);
+                    var part = new RectF(rect.X + (rect.Width * a), rect.Y, rect.Width * (b - a), rect.Height);
+                    mesh.AddRect(part, uv.Sub(a, 0f, b, 1f), color);
+                    break;
+                }
 
             case FillMethod.Vertical:
-            {
-                var (a, b) = _fillOrigin == 1 ? (1f - _fillAmount, 1f) : (0f, _fillAmount);
-                var part = new RectF(rect.X, rect.Y + (rect.Height * a), rect.Width, rect.Height * (b - a));
-                mesh.AddRect(part, uv.Sub(0f, a, 1f, b), color);
-                break;
-            }
+                {
+                    var (a, b) = _fillOrigin == 1 ? (1f - _fillAmount, 1f) : (0f, _fillAmount);
+                    var part = new RectF(rect.X, rect.Y + (rect.Height * a), rect.Width, rect.Height * (b - a));
+                    mesh.AddRect(part, uv.Sub(0f, a, 1f, b), color);
+                    break;
+                }
 
             default:
                 AddRadial(mesh, rect, uv, color);
