@@ -1,4 +1,5 @@
 using Kelp.Engine.Core;
+using Kelp.Game.Assets;
 using Kelp.Game.Data;
 
 namespace Kelp.Game.Framework;
@@ -20,8 +21,11 @@ public sealed class KelpGame : Singleton<KelpGame>
     public const string ChannelPlatformCfg = "Configs/ChannelPlatformCfg";
 
     private KEventManager mKEventManager = null!;
+    private KSceneStateManager mKSceneStateManager = null!;
+    private KAudioManager mKAudioManager = null!;
     private KGameDataManager mKGameDataManager = null!;
     private KelpRacasterManager mKelpRacasterManager = null!;
+    private KGameFadeManager mKGameFadeManager = null!;
 
     /// <summary>Key with which the SDK bridge deciphers its configuration resources (a setting, see <see cref="KelpSettings"/>).</summary>
     public static string Key => KelpSettings.Current.SdkKey;
@@ -37,25 +41,16 @@ public sealed class KelpGame : Singleton<KelpGame>
 
     public KEventManager KEventManager => mKEventManager;
 
+    public KSceneStateManager KSceneStateManager => mKSceneStateManager;
+
+    public KAudioManager KAudioManager => mKAudioManager;
+
+    public KGameFadeManager KGameFadeManager => mKGameFadeManager;
+
+    /// <summary>True once <see cref="InitFunc"/> has constructed the managers.</summary>
+    public static bool Exists => IsCreated && Instance.mKEventManager is not null;
+
     public KelpRacasterManager KelpRacasterManager => mKelpRacasterManager;
-
-    /// <summary>
-    /// Loads a text asset by name ("Configs/LevelCfg") and hands its text, or null when it is missing,
-    /// to the callback (at once or later, on the main thread). Set by the asset factory.
-    /// </summary>
-    public Action<string, Action<string?>>? TextAssetLoader { get; set; }
-
-    /// <summary>Per-frame ticks of the managers that are driven by the frame, run in adding order before the task schedule.</summary>
-    public event Action<float>? FrameTicks;
-
-    /// <summary>Drawing in every GUI pass (the screen fade).</summary>
-    public event Action? GuiDraws;
-
-    /// <summary>Raised after the music volume was stored; the audio manager applies it.</summary>
-    public event Action? MusicVolumeChanged;
-
-    /// <summary>Raised after the sound volume was stored; the audio manager applies it.</summary>
-    public event Action? SoundVolumeChanged;
 
     /// <summary>Steps after the save data is ready: the music, then the publisher SDK (each set by its owner).</summary>
     public event Action? SaveDataReady;
@@ -64,12 +59,17 @@ public sealed class KelpGame : Singleton<KelpGame>
     public void InitFunc()
     {
         mKEventManager = new KEventManager(this);
+        mKSceneStateManager = new KSceneStateManager(this);
+        mKAudioManager = new KAudioManager(this);
         mKGameDataManager = new KGameDataManager(this);
         mKelpRacasterManager = new KelpRacasterManager(this);
+        mKGameFadeManager = new KGameFadeManager(this);
 
         InitExcel();
 
         mKEventManager.InitFunc();
+        mKSceneStateManager.InitFunc();
+        mKAudioManager.InitFunc();
         mKelpRacasterManager.InitFunc();
 
         // The save manager's InitFunc waits for the start-up configuration (AsynLoadOverFunc).
@@ -89,7 +89,8 @@ public sealed class KelpGame : Singleton<KelpGame>
     public void AsynLoadOverFunc()
     {
         mKGameDataManager.InitFunc();
-        Log.Info("Save data ready.");
+        Log.Info("Start-up: save data ready; starting the music.");
+        mKAudioManager.PlayBgm("t482bgm");
         SaveDataReady?.Invoke();
         InitQXSdk();
     }
@@ -103,14 +104,15 @@ public sealed class KelpGame : Singleton<KelpGame>
     /// <summary>Every frame: the frame-driven managers, then the task schedule with the frame time.</summary>
     public void Breathe(float _dt)
     {
-        FrameTicks?.Invoke(_dt);
+        mKSceneStateManager.Breath(_dt);
+        mKGameFadeManager.Breath(_dt);
         QXSchedule.SP?.Update(_dt);
     }
 
     /// <summary>Every physics tick: the Escape-key check.</summary>
     public void PhysicsTick(float _dt) => checkEscapeButton();
 
-    public void GuiPass() => GuiDraws?.Invoke();
+    public void GuiPass() => mKGameFadeManager.OnGUI();
 
     public void AddEvent(KEventName _name, KEventCallBack _handler) => mKEventManager.AddEvent(_name, _handler);
 
@@ -122,17 +124,29 @@ public sealed class KelpGame : Singleton<KelpGame>
 
     public void SendEvent(KEventName _name, params object[] _payload) => mKEventManager.SendEvent(_name, _payload);
 
+    public void LoadScene(IKSceneState _state) => mKSceneStateManager.SetSceneState(_state);
+
+    public void LoadLevelScene(string _lvSceneName) => mKSceneStateManager.LoadLevelScene(_lvSceneName);
+
+    public void Fade_Clear2Color(Action? _callBack, Color _color) => mKGameFadeManager.StartFunc(_callBack, false, Color.Clear, _color);
+
+    public void Fade_Clear2ColorFlip(Action? _callBack, Color _color) => mKGameFadeManager.StartFunc(_callBack, true, Color.Clear, _color);
+
+    public void Fade_Color2Clear(Action? _callBack, Color _color) => mKGameFadeManager.StartFunc(_callBack, false, _color, Color.Clear);
+
+    public void Fade_Color2ClearFlip(Action? _callBack, Color _color) => mKGameFadeManager.StartFunc(_callBack, true, _color, Color.Clear);
+
     /// <summary>Stores the slider value (0…1) as a whole percentage, truncated.</summary>
     public void UpdateMusicVolume(float _value)
     {
         mKGameDataManager.MusicVolume = (int)(_value * 100f);
-        MusicVolumeChanged?.Invoke();
+        mKAudioManager.UpdateMusicVolume();
     }
 
     public void UpdateSoundVolume(float _value)
     {
         mKGameDataManager.SoundVolume = (int)(_value * 100f);
-        SoundVolumeChanged?.Invoke();
+        mKAudioManager.UpdateSoundVolume();
     }
 
     private void checkEscapeButton()
@@ -146,15 +160,14 @@ public sealed class KelpGame : Singleton<KelpGame>
 
     private void RequestTable(string _name, IConfigManager _manager)
     {
-        if (TextAssetLoader is null)
+        KelpGameFactory.GetAssetFactory().LoadTextAssetObject(_name, asset =>
         {
-            Log.Error($"Table '{_name}' cannot be requested: no asset factory is set.");
-            return;
-        }
+            if (asset is null)
+            {
+                Log.Error($"Table '{_name}' is missing: its table stays empty.");
+            }
 
-        TextAssetLoader(_name, text =>
-        {
-            if (_manager.Init(text))
+            if (_manager.Init(asset?.text))
             {
                 Log.Info($"Table '{_name}' loaded.");
             }

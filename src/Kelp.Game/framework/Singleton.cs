@@ -7,6 +7,9 @@ public abstract class Singleton<T>
     private static readonly object mutex = new();
     private static T? _instance;
 
+    /// <summary>True once the instance exists; reading it never creates one.</summary>
+    public static bool IsCreated => Volatile.Read(ref _instance) is not null;
+
     public static T Instance
     {
         get

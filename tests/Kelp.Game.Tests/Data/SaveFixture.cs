@@ -12,6 +12,7 @@ public sealed class SaveRun
     public SaveRun(ISaveFileSystem fileSystem, string directory = Directory, DateTime? now = null)
     {
         KelpSettings.Current = new KelpSettings();
+        Host = TestRun.StartWorld();
         Game = new KelpGame();
         Game.InitFunc();
         Data = Game.KGameDataManager;
@@ -22,6 +23,9 @@ public sealed class SaveRun
     }
 
     public KelpGame Game { get; }
+
+    /// <summary>The run's world; left to the garbage collector, as a run of the program ends with its process.</summary>
+    public Kelp.Engine.Hosting.HeadlessHost Host { get; }
 
     public KGameDataManager Data { get; }
 

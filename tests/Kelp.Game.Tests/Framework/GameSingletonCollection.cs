@@ -17,6 +17,7 @@ public sealed class GameSingletonCollection
         {
             if (!_initialised)
             {
+                TestRun.StartWorld();
                 KelpGame.Instance.InitFunc();
                 _initialised = true;
             }

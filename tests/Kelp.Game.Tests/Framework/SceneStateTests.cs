@@ -7,7 +7,7 @@ namespace Kelp.Game.Tests.Framework;
 [Collection(GameSingletonCollection.Name)]
 public sealed class SceneStateTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
     private readonly List<string> _shown = [];
     private readonly List<string> _hidden = [];
     private readonly KEventCallBack _onShow;
@@ -16,6 +16,8 @@ public sealed class SceneStateTests : IDisposable
 
     public SceneStateTests()
     {
+        GameSingletonCollection.EnsureGame();
+        _host = new HeadlessHost();
         var source = new CodeSceneSource();
         foreach (var name in new[] { KConst.S_SceneLoading, KConst.S_SceneMain, "Level1", "Level2" })
         {
@@ -23,7 +25,6 @@ public sealed class SceneStateTests : IDisposable
         }
 
         _host.World.Scenes.AddSource(source);
-        GameSingletonCollection.EnsureGame();
         _onShow = args => _shown.Add((string)args[0]);
         _onHide = args => _hidden.Add((string)args[0]);
         KelpGame.Instance.AddEvent(KEventName.E_UIShow, _onShow);
