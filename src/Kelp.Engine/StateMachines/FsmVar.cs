@@ -41,6 +41,12 @@ public abstract class FsmVar
 
     internal abstract FsmVar? BoundSource { get; }
 
+    /// <summary>
+    /// Sets the value from a loose literal (a content file's number, text or reference), converting
+    /// numbers between kinds, and clears the none mark; false when the value does not fit this kind.
+    /// </summary>
+    public abstract bool TrySetLiteral(object? value);
+
     /// <summary>Points a parameter at its graph variable; false when the variable is missing or of another kind.</summary>
     internal abstract bool Bind(FsmVar? variable);
 

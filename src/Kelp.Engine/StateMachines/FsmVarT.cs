@@ -47,6 +47,33 @@ public abstract class FsmVar<T> : FsmVar
 
     public override object? BoxedValue => Value;
 
+    public override bool TrySetLiteral(object? value)
+    {
+        switch (value)
+        {
+            case T match:
+                Assign(match);
+                return true;
+            case null when default(T) is null:
+                Assign(default!);
+                return true;
+            // Numbers only: a bool is no number here, as a content author would expect.
+            case IConvertible when typeof(T).IsPrimitive && value.GetType().IsPrimitive && typeof(T) != typeof(bool) && value is not bool:
+                try
+                {
+                    Assign((T)Convert.ChangeType(value, typeof(T), System.Globalization.CultureInfo.InvariantCulture));
+                    return true;
+                }
+                catch (Exception e) when (e is InvalidCastException or OverflowException or FormatException)
+                {
+                    return false;
+                }
+
+            default:
+                return false;
+        }
+    }
+
     internal override FsmVar? BoundSource => _source;
 
     internal override bool Bind(FsmVar? variable)

@@ -332,27 +332,34 @@ public sealed class KGameDataManager : IGameManagerBase
     private KGameData? Load(KOperationGameData _op)
     {
         const string name = KConst.O_DataFilePath;
-        if (!_op.IsExists(name))
+        var backup = KOperationGameData.BackupName(name);
+        string line;
+        if (_op.IsExists(name))
+        {
+            var data = TryRead(_op, name, out var failure);
+            if (data is not null)
+            {
+                _op.BackupData(name);
+                return data;
+            }
+
+            line = $"The save '{_op.PathOf(name)}' could not be read ({failure})";
+            var aside = _op.MoveAside(name, Clock(), out var moveFailure);
+            line += aside is null ? $"; moving it aside failed ({moveFailure})" : $"; it was moved to '{aside}'";
+            if (!_op.IsExists(backup))
+            {
+                Log.Warning(line + "; there is no backup, so a new save was started.");
+                return null;
+            }
+        }
+        else if (_op.IsExists(backup))
+        {
+            // Only a power cut between moving a bad save aside and restoring its backup leaves this.
+            line = $"No save at '{_op.PathOf(name)}' but a backup";
+        }
+        else
         {
             Log.Info($"No save at '{_op.PathOf(name)}'; starting a new one.");
-            return null;
-        }
-
-        var data = TryRead(_op, name, out var failure);
-        if (data is not null)
-        {
-            _op.BackupData(name);
-            return data;
-        }
-
-        var line = $"The save '{_op.PathOf(name)}' could not be read ({failure})";
-        var aside = _op.MoveAside(name, Clock(), out var moveFailure);
-        line += aside is null ? $"; moving it aside failed ({moveFailure})" : $"; it was moved to '{aside}'";
-
-        var backup = KOperationGameData.BackupName(name);
-        if (!_op.IsExists(backup))
-        {
-            Log.Warning(line + "; there is no backup, so a new save was started.");
             return null;
         }
 

@@ -109,7 +109,7 @@ public sealed class KEventManager : IGameManagerBase
     /// <summary>Number of handlers registered for the name (what a test checks).</summary>
     public int HandlerCount(KEventName _name)
     {
-        if (!IsValid(_name))
+        if ((int)_name < 0 || (int)_name >= NameCount)
         {
             return 0;
         }

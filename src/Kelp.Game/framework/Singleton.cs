@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+
 namespace Kelp.Game.Framework;
 
 /// <summary>Lazily created single instance of a plain class; safe to reach from any thread.</summary>
@@ -23,9 +26,23 @@ public abstract class Singleton<T>
             lock (mutex)
             {
                 // A creator that throws leaves the slot empty, so the next call tries again.
-                _instance ??= new T();
+                _instance ??= Create();
                 return _instance;
             }
+        }
+    }
+
+    /// <summary>The creator's own exception reaches the caller, not the reflection wrapper around it.</summary>
+    private static T Create()
+    {
+        try
+        {
+            return new T();
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
         }
     }
 }

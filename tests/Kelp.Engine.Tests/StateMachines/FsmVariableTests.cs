@@ -126,4 +126,19 @@ public sealed class FsmVariableTests : IDisposable
         Assert.Equal(new System.Numerics.Vector3(10f, 4f, 1f), obj.Transform.Position);
         Assert.Equal("Done", fsm.ActiveStateName);
     }
+
+    [Theory]
+    [InlineData(3.0, true, 3f)]
+    [InlineData(2, true, 2f)]
+    [InlineData("3", false, 0f)]
+    [InlineData(true, false, 0f)]
+    public void LiteralsFromContentAreConvertedToTheKindAndClearNone(object literal, bool fits, float expected)
+    {
+        var parameter = new FsmFloat { IsNone = true };
+
+        Assert.Equal(fits, parameter.TrySetLiteral(literal));
+
+        Assert.Equal(!fits, parameter.IsNone);
+        Assert.Equal(expected, parameter.Value);
+    }
 }

@@ -36,18 +36,27 @@ public sealed class PowerCutTests : IDisposable
         Change(second, 16);
     }
 
-    private static MemorySaveFileSystem SavedDisk()
+    /// <summary>A save of 100 coins; when damaged, a later save of 150 is garbled and only its backup of 100 is good.</summary>
+    private static MemorySaveFileSystem SavedDisk(bool damaged)
     {
         var disk = new MemorySaveFileSystem();
         new SaveRun(disk).Start().Data.AddCoins(100);
+        if (damaged)
+        {
+            new SaveRun(disk).Start().Data.AddCoins(50);
+            disk["/save/KGameData.Kelp"] = [.. disk["/save/KGameData.Kelp"][..12], 1, 2, 3, 4];
+        }
+
         disk.SyncAll();
         return disk;
     }
 
-    [Fact]
-    public void Every_power_cut_leaves_a_loadable_save_with_the_old_or_the_new_state()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_power_cut_leaves_a_loadable_save_with_the_old_or_the_new_state(bool damaged)
     {
-        var dry = SavedDisk();
+        var dry = SavedDisk(damaged);
         var start = dry.Operations;
         Play(dry, new Progress { Committed = 100, InProgress = 100 });
         var operations = dry.Operations - start;
@@ -56,7 +65,7 @@ public sealed class PowerCutTests : IDisposable
         for (var seed = 0; seed < 3000; seed++)
         {
             var random = new Random(seed);
-            var disk = SavedDisk();
+            var disk = SavedDisk(damaged);
             var progress = new Progress { Committed = 100, InProgress = 100 };
             disk.CutAt = disk.Operations + 1 + (seed % (operations + 1));
 

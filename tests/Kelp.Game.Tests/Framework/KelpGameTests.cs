@@ -1,0 +1,96 @@
+using Kelp.Engine.Core;
+using Kelp.Engine.Hosting;
+using Kelp.Engine.Input;
+using Kelp.Game.Framework;
+
+namespace Kelp.Game.Tests.Framework;
+
+public sealed class KelpGameTests : IDisposable
+{
+    private readonly LogCapture _log = new();
+
+    public void Dispose() => _log.Dispose();
+
+    [Theory]
+    [InlineData(0.999f, 99)]
+    [InlineData(1f, 100)]
+    [InlineData(0.5f, 50)]
+    [InlineData(0f, 0)]
+    public void Volumes_are_stored_as_truncated_percentages(float slider, int stored)
+    {
+        var game = new KelpGame();
+        game.InitFunc();
+        var applied = 0;
+        game.MusicVolumeChanged += () => applied++;
+
+        game.UpdateMusicVolume(slider);
+        game.UpdateSoundVolume(slider);
+
+        Assert.Equal(stored, game.KGameDataManager.MusicVolume);
+        Assert.Equal(stored, game.KGameDataManager.SoundVolume);
+        Assert.Equal(1, applied);
+    }
+
+    [Fact]
+    public void Escape_is_seen_once_per_physics_tick_of_the_frame_it_went_down()
+    {
+        using var host = new HeadlessHost();
+        var game = new KelpGame();
+        new SceneObject("KelpGame").AddComponent<KGameInitGo>().Game = game;
+        var presses = 0;
+        EscapeButtonHandle handler = () => presses++;
+        KelpGame.EscapeButtonMethod += handler;
+        try
+        {
+            host.RunFrame(0.04f);
+            host.Input.KeyDown(Key.Escape);
+            host.RunFrame(0.04f); // two physics ticks
+            host.Input.KeyUp(Key.Escape);
+            host.RunFrame(0.04f);
+            Assert.Equal(2, presses);
+
+            host.Input.KeyDown(Key.Escape);
+            host.RunFrame(0.005f); // no physics tick in this frame
+            Assert.Equal(2, presses);
+        }
+        finally
+        {
+            KelpGame.EscapeButtonMethod -= handler;
+        }
+    }
+
+    [Fact]
+    public void Pointer_ban_follows_the_last_event()
+    {
+        var game = new KelpGame();
+        game.InitFunc();
+        var changes = new List<bool>();
+        game.KelpRacasterManager.BanChanged += changes.Add;
+
+        game.SendEvent(KEventName.E_BanRaycaster, true);
+        game.SendEvent(KEventName.E_BanRaycaster, true);
+        game.SendEvent(KEventName.E_BanRaycaster, false);
+
+        Assert.False(game.KelpRacasterManager.IsBanned);
+        Assert.Equal([true, true, false], changes);
+    }
+
+    [Fact]
+    public void Tables_are_requested_in_order_and_loaded_when_their_text_arrives()
+    {
+        var game = new KelpGame();
+        var requested = new List<string>();
+        var pending = new List<Action<string?>>();
+        game.TextAssetLoader = (name, callback) =>
+        {
+            requested.Add(name);
+            pending.Add(callback);
+        };
+
+        game.InitExcel();
+
+        Assert.Equal(["Configs/DialogCfg", "Configs/LevelCfg", "Configs/MessageBoxCfg", "Configs/FurnitureCfg", "Configs/FabaoCfg"], requested);
+        pending[2](null);
+        Assert.True(_log.Has(LogLevel.Error, "MessegeBoxVoCfgMgr, text is null"));
+    }
+}
