@@ -44,8 +44,11 @@ public sealed class KAddressableFactory : IKAssetFactory
     public override void LoadTextAssetObject(string _name, Action<TextAsset?> _callBack) =>
         LoadAssetObject(TextAssetPath + _name, _callBack);
 
+    /// <summary>The preload started last, or null before the first one.</summary>
+    public KLoadAssetsByLabelOperation? CurrentPreload { get; private set; }
+
     public override void PreloadAssetByLable(string _label, Action? _callBack) =>
-        Catalog.StartOperation(new KLoadAssetsByLabelOperation(_label, mAssetLoadingDic, mAssetLoadedDic, _callBack));
+        CurrentPreload = Catalog.StartOperation(new KLoadAssetsByLabelOperation(_label, mAssetLoadingDic, mAssetLoadedDic, _callBack));
 
     /// <summary>True when the asset was loaded already; the callback has then run.</summary>
     public bool LoadAssetObject<T>(string _address, Action<T?> _callBack)

@@ -27,6 +27,9 @@ public sealed class KLoadAssetsByLabelOperation : CustomAssetOperation<List<Asse
         mLoadCallBack = _callBack;
     }
 
+    /// <summary>Share of the label's loads that have completed, 0…1, for the loading scene's bar.</summary>
+    public float Progress { get; private set; }
+
     protected override void Execute() => DoTask();
 
     /// <summary>False when the key locates nothing or more than one asset.</summary>
@@ -73,13 +76,17 @@ public sealed class KLoadAssetsByLabelOperation : CustomAssetOperation<List<Asse
                 }
             }
 
-            foreach (var load in loads)
+            for (var i = 0; i < loads.Count; i++)
             {
-                if (!load.IsDone)
+                if (!loads[i].IsDone)
                 {
-                    await load;
+                    await loads[i];
                 }
+
+                Progress = (i + 1f) / loads.Count;
             }
+
+            Progress = 1f;
 
             foreach (var key in guidKeys)
             {

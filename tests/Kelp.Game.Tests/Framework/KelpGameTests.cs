@@ -18,17 +18,17 @@ public sealed class KelpGameTests : IDisposable
     [InlineData(0f, 0)]
     public void Volumes_are_stored_as_truncated_percentages(float slider, int stored)
     {
+        using var host = TestRun.StartWorld();
         var game = new KelpGame();
         game.InitFunc();
-        var applied = 0;
-        game.MusicVolumeChanged += () => applied++;
 
         game.UpdateMusicVolume(slider);
         game.UpdateSoundVolume(slider);
 
         Assert.Equal(stored, game.KGameDataManager.MusicVolume);
         Assert.Equal(stored, game.KGameDataManager.SoundVolume);
-        Assert.Equal(1, applied);
+        Assert.Equal(stored * 0.01f, game.KAudioManager.BgmSource.source!.Volume, 4);
+        Assert.Equal(stored * 0.01f, game.KAudioManager.Pool[15].source!.Volume, 4);
     }
 
     [Fact]
@@ -62,6 +62,7 @@ public sealed class KelpGameTests : IDisposable
     [Fact]
     public void Pointer_ban_follows_the_last_event()
     {
+        using var host = TestRun.StartWorld();
         var game = new KelpGame();
         game.InitFunc();
         var changes = new List<bool>();
@@ -79,18 +80,44 @@ public sealed class KelpGameTests : IDisposable
     public void Tables_are_requested_in_order_and_loaded_when_their_text_arrives()
     {
         var game = new KelpGame();
-        var requested = new List<string>();
-        var pending = new List<Action<string?>>();
-        game.TextAssetLoader = (name, callback) =>
+        var factory = new RecordingFactory();
+        KelpGameFactory.SetAssetFactory(factory);
+        try
         {
-            requested.Add(name);
-            pending.Add(callback);
-        };
+            game.InitExcel();
+        }
+        finally
+        {
+            KelpGameFactory.SetAssetFactory(null);
+        }
 
-        game.InitExcel();
-
-        Assert.Equal(["Configs/DialogCfg", "Configs/LevelCfg", "Configs/MessageBoxCfg", "Configs/FurnitureCfg", "Configs/FabaoCfg"], requested);
-        pending[2](null);
+        Assert.Equal(["Configs/DialogCfg", "Configs/LevelCfg", "Configs/MessageBoxCfg", "Configs/FurnitureCfg", "Configs/FabaoCfg"], factory.Requested);
+        factory.Pending[2](null);
         Assert.True(_log.Has(LogLevel.Error, "MessegeBoxVoCfgMgr, text is null"));
+    }
+
+    private sealed class RecordingFactory : Kelp.Game.Assets.IKAssetFactory
+    {
+        public List<string> Requested { get; } = [];
+
+        public List<Action<Kelp.Engine.Content.TextAsset?>> Pending { get; } = [];
+
+        public override void LoadTextAssetObject(string _name, Action<Kelp.Engine.Content.TextAsset?> _callBack)
+        {
+            Requested.Add(_name);
+            Pending.Add(_callBack);
+        }
+
+        public override void LoadPanel(string _name, Action<SceneObject?> _callBack) => throw new NotSupportedException();
+
+        public override void LoadFurniturePrefab(string _name, Action<SceneObject?> _callBack) => throw new NotSupportedException();
+
+        public override void LoadAudioClip(string _name, Action<Kelp.Engine.Audio.AudioClip?> _callBack) => throw new NotSupportedException();
+
+        public override void LoadSprite(string _name, Action<Kelp.Engine.Rendering.Sprite?> _callBack) => throw new NotSupportedException();
+
+        public override void LoadScriptableObject(string _name, Action<object?> _callBack) => throw new NotSupportedException();
+
+        public override void PreloadAssetByLable(string _label, Action? _callBack) => throw new NotSupportedException();
     }
 }

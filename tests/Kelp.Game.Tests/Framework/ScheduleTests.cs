@@ -150,8 +150,10 @@ public sealed class ScheduleTests
     [Fact]
     public void The_game_drives_the_shared_schedule_once_per_frame()
     {
-        using var host = new HeadlessHost(frameTime: 0.25f);
+        using var host = TestRun.StartWorld();
+        host.FrameTime = 0.25f;
         var game = new KelpGame();
+        game.InitFunc();
         game.InitQXSdk();
         var root = new Kelp.Engine.Core.SceneObject("KelpGame");
         root.AddComponent<KGameInitGo>().Game = game;
