@@ -35,7 +35,7 @@ public sealed partial class World : IDisposable
     {
         Devices = devices;
         Time = new GameTime();
-        Routines = new RoutineRunner(() => Time.Seconds);
+        Routines = new RoutineRunner(() => Time.Seconds, () => Time.Frame);
         Scenes = new SceneManager(this);
         Current = this;
         AddSystem(new GuiPassSystem());
