@@ -12,7 +12,7 @@ public sealed class SaveRun
     public SaveRun(ISaveFileSystem fileSystem, string directory = Directory, DateTime? now = null)
     {
         KelpSettings.Current = new KelpSettings();
-        Game = new KelpGame();
+        Game = new KelpGame { TextAssetLoader = static (_, _) => { } };
         Game.InitFunc();
         Data = Game.KGameDataManager;
         Data.SaveFileSystem = fileSystem;
