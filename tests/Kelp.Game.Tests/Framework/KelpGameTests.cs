@@ -93,4 +93,23 @@ public sealed class KelpGameTests : IDisposable
         pending[2](null);
         Assert.True(_log.Has(LogLevel.Error, "MessegeBoxVoCfgMgr, text is null"));
     }
+
+    [Fact]
+    public void After_the_canvas_the_save_is_read_then_the_music_then_the_sdk_with_its_schedule()
+    {
+        var game = new KelpGame { TextAssetLoader = static (_, _) => { } };
+        game.InitFunc();
+        game.KGameDataManager.SaveFileSystem = new Data.MemorySaveFileSystem();
+        game.KGameDataManager.SaveDirectory = "/save";
+        var steps = new List<string>();
+        game.SaveDataReady += () => steps.Add($"music, coins {game.KGameDataManager.GetCoins()}");
+        game.QXSdkStarting += () => steps.Add($"sdk, schedule {QXSchedule.SP is not null}");
+        QXSchedule.SP = null;
+
+        game.AsynLoadOverFunc();
+
+        Assert.Equal(["music, coins 0", "sdk, schedule True"], steps);
+        Assert.True(_log.Has(LogLevel.Info, "Save data ready."));
+        QXSchedule.SP = null;
+    }
 }
