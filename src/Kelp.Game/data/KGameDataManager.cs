@@ -390,7 +390,7 @@ public sealed class KGameDataManager : IGameManagerBase
         {
             data = KJson.Deserialize<KGameData>(text);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             _failure = $"its text is not a save record: {e.Message}";
             return null;
