@@ -28,7 +28,7 @@ public sealed class KGameDataManager : IGameManagerBase
     public ISaveFileSystem SaveFileSystem { get; set; } = new SaveFileSystem();
 
     /// <summary>The start-up configuration whose defaults a first run takes; built-in values while it gives none.</summary>
-    public Func<KGameConfig?> StartConfigSource { get; set; } = static () => null;
+    public Func<KGameConfig?> StartConfigSource { get; set; } = static () => KGameInit.Exists ? KGameInit.Instance.KGameConfig : null;
 
     /// <summary>Time used to date a save that had to be moved aside.</summary>
     public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
@@ -390,7 +390,7 @@ public sealed class KGameDataManager : IGameManagerBase
         {
             data = KJson.Deserialize<KGameData>(text);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             _failure = $"its text is not a save record: {e.Message}";
             return null;

@@ -55,6 +55,12 @@ public sealed class KelpGame : Singleton<KelpGame>
     /// <summary>Steps after the save data is ready: the music, then the publisher SDK (each set by its owner).</summary>
     public event Action? SaveDataReady;
 
+    /// <summary>
+    /// Runs when the SDK starts, once the shared task schedule exists: the SDK bridge with <see cref="Key"/>,
+    /// then the channel table, the preload and the loading panel.
+    /// </summary>
+    public event Action? QXSdkStarting;
+
     /// <summary>Constructs the managers, event bus first: later constructors register handlers on it.</summary>
     public void InitFunc()
     {
@@ -95,10 +101,11 @@ public sealed class KelpGame : Singleton<KelpGame>
         InitQXSdk();
     }
 
-    /// <summary>Makes the shared task schedule; the SDK bridge and the channel table hook in through <see cref="SaveDataReady"/>.</summary>
+    /// <summary>Makes the shared task schedule, then hands over to the SDK side.</summary>
     public void InitQXSdk()
     {
         QXSchedule.SP = new QXSchedule();
+        QXSdkStarting?.Invoke();
     }
 
     /// <summary>Every frame: the frame-driven managers, then the task schedule with the frame time.</summary>

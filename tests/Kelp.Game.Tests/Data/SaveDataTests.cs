@@ -31,6 +31,7 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(FirstRunJson, SaveRun.Decipher(file));
         Assert.Equal(["KGameData.Kelp"], Directory.GetFiles(_directory).Select(Path.GetFileName));
         Assert.True(_log.Has(LogLevel.Info, "No save at"));
+        Assert.All(_log.Lines, l => Assert.Equal(LogLevel.Info, l.Level));
     }
 
     [Fact]

@@ -120,4 +120,24 @@ public sealed class KelpGameTests : IDisposable
 
         public override void PreloadAssetByLable(string _label, Action? _callBack) => throw new NotSupportedException();
     }
+
+    [Fact]
+    public void After_the_canvas_the_save_is_read_then_the_music_then_the_sdk_with_its_schedule()
+    {
+        using var host = TestRun.StartWorld();
+        var game = new KelpGame();
+        game.InitFunc();
+        game.KGameDataManager.SaveFileSystem = new Data.MemorySaveFileSystem();
+        game.KGameDataManager.SaveDirectory = "/save";
+        var steps = new List<string>();
+        game.SaveDataReady += () => steps.Add($"music, coins {game.KGameDataManager.GetCoins()}");
+        game.QXSdkStarting += () => steps.Add($"sdk, schedule {QXSchedule.SP is not null}");
+        QXSchedule.SP = null;
+
+        game.AsynLoadOverFunc();
+
+        Assert.Equal(["music, coins 0", "sdk, schedule True"], steps);
+        Assert.True(_log.Has(LogLevel.Info, "Start-up: save data ready; starting the music."));
+        QXSchedule.SP = null;
+    }
 }
