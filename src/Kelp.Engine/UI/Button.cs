@@ -1,0 +1,19 @@
+using Kelp.Engine.Input;
+
+namespace Kelp.Engine.UI;
+
+/// <summary>A control that calls its listeners when tapped while interactable.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public UIEvent OnClick { get; } = new();
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (!IsInteractable())
+        {
+            return;
+        }
+
+        OnClick.Invoke();
+    }
+}
