@@ -7,9 +7,10 @@ using Native = Raylib_cs.Raylib;
 namespace Kelp.Backend.Raylib.Audio;
 
 /// <summary>
-/// Sound through raylib's audio device. Short clips are decoded once into a sound that every voice
-/// plays through its own alias; long clips (over <see cref="StreamAboveSeconds"/> s, or clips known
-/// only by their file) are streamed, one music stream per voice, fed every frame by <see cref="Update"/>.
+/// Sound through raylib's audio device. Short one-shot clips are decoded once into a sound that every
+/// voice plays through its own alias; long clips (over <see cref="StreamAboveSeconds"/> s), clips known
+/// only by their file and looping clips are streamed, one music stream per voice, fed every frame by
+/// <see cref="Update"/>.
 /// Main thread only.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
@@ -71,16 +72,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
         Unload(state);
         var data = DataOf(clip);
-        if (data is null)
-        {
-            return;
-        }
-
         state.Clip = clip;
         state.Loop = loop;
         state.Volume = volume;
         state.Pitch = pitch;
-        if (data.Streamed)
+
+        // Looping clips stream too: a music stream loops without the gap a restarted sound leaves.
+        var stream = loop || clip.Samples is null || clip.Length > StreamAboveSeconds;
+        if (stream && PrepareStream(clip, data))
         {
             var music = data.Memory is null
                 ? Native.LoadMusicStream(data.Path!)
@@ -98,7 +97,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             Native.SetMusicPitch(music, pitch);
             Native.PlayMusicStream(music);
         }
-        else
+        else if (!stream && PrepareSound(clip, data))
         {
             var alias = Native.LoadSoundAlias(data.Sound);
             state.Sound = alias;
@@ -106,6 +105,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             Native.SetSoundVolume(alias, volume);
             Native.SetSoundPitch(alias, pitch);
             Native.PlaySound(alias);
+        }
+        else
+        {
+            return;
         }
 
         state.Playing = true;
@@ -280,41 +283,64 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    private ClipData? DataOf(AudioClip clip)
+    private ClipData DataOf(AudioClip clip)
     {
         if (clip.NativeHandle is ClipData known)
         {
-            return known.Failed ? null : known;
+            return known;
         }
 
         var data = new ClipData();
         clip.NativeHandle = data;
         _clips.Add(data);
-        var samples = clip.Samples;
-        if (samples is null || clip.Length > StreamAboveSeconds)
+        return data;
+    }
+
+    /// <summary>Prepares what streams of the clip open: its file, or a WAV image of its samples; false when there is neither.</summary>
+    private static bool PrepareStream(AudioClip clip, ClipData data)
+    {
+        if (data.Path is not null || data.Memory is not null)
         {
-            data.Streamed = true;
-            if (samples is null)
-            {
-                if (clip.SourcePath is null || !File.Exists(clip.SourcePath))
-                {
-                    Log.Error($"Audio: clip '{clip.Name}' has neither samples nor a readable file ('{clip.SourcePath}'); it stays silent.");
-                    data.Failed = true;
-                    return null;
-                }
+            return true;
+        }
 
-                data.Path = clip.SourcePath;
-            }
-            else
+        if (data.StreamFailed)
+        {
+            return false;
+        }
+
+        if (clip.Samples is null)
+        {
+            if (clip.SourcePath is null || !File.Exists(clip.SourcePath))
             {
-                // The stream reads the file image while it plays, so it lives in memory the collector never moves.
-                var bytes = WavWriter.Encode(clip, WavSampleFormat.Pcm16);
-                data.Memory = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-                data.MemoryLength = bytes.Length;
-                bytes.CopyTo(new Span<byte>(data.Memory, bytes.Length));
+                Log.Error($"Audio: clip '{clip.Name}' has neither samples nor a readable file ('{clip.SourcePath}'); it stays silent.");
+                data.StreamFailed = true;
+                return false;
             }
 
-            return data;
+            data.Path = clip.SourcePath;
+            return true;
+        }
+
+        // The stream reads the file image while it plays, so it lives in memory the collector never moves.
+        var bytes = WavWriter.Encode(clip, WavSampleFormat.Pcm16);
+        data.Memory = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        data.MemoryLength = bytes.Length;
+        bytes.CopyTo(new Span<byte>(data.Memory, bytes.Length));
+        return true;
+    }
+
+    private static bool PrepareSound(AudioClip clip, ClipData data)
+    {
+        if (data.HasSound)
+        {
+            return true;
+        }
+
+        var samples = clip.Samples;
+        if (data.SoundFailed || samples is null)
+        {
+            return false;
         }
 
         fixed (float* pointer = samples)
@@ -333,12 +359,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (!Native.IsSoundValid(data.Sound))
         {
             Log.Error($"Audio: clip '{clip.Name}' could not be loaded as a sound; it stays silent.");
-            data.Failed = true;
-            return null;
+            data.SoundFailed = true;
+            return false;
         }
 
         data.HasSound = true;
-        return data;
+        return true;
     }
 
     private static void Unload(Voice state)
@@ -365,8 +391,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>What one clip holds on the device: a decoded sound, or what its streams are opened from.</summary>
     private sealed class ClipData
     {
-        public bool Streamed;
-        public bool Failed;
+        public bool SoundFailed;
+        public bool StreamFailed;
         public bool HasSound;
         public Sound Sound;
         public string? Path;
