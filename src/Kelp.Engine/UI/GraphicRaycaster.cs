@@ -14,8 +14,13 @@ public sealed class GraphicRaycaster : Component, IRaycaster
     /// <summary>The priority of a canvas with sorting order 0; scene raycasters stay below <see cref="UIPriorityBase"/>.</summary>
     public const int UIPriorityBase = 100;
 
+    [NonSerialized]
     private readonly List<CanvasEntry> _entries = [];
+
+    [NonSerialized]
     private Canvas? _canvas;
+
+    [NonSerialized]
     private World? _registeredIn;
 
     /// <summary>Skips graphics turned over to show their back.</summary>

@@ -10,8 +10,12 @@ namespace Kelp.Engine.UI;
 /// </summary>
 public class Text : Graphic
 {
+    [NonSerialized]
     private readonly TextLayout _layout = new();
+
+    [NonSerialized]
     private readonly TextLayout _probe = new();
+
     private string _value = string.Empty;
     private int _fontSize = 14;
     private bool _bold;
