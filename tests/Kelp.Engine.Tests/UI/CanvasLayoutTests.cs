@@ -110,6 +110,26 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
+    public void ACameraCanvasCoversItsCamerasViewport()
+    {
+        using var host = new HeadlessHost(1280, 720);
+        var camera = Kelp.Engine.Tests.Rendering.SceneBuilder.AddCamera();
+        camera.Viewport = new RectF(0.5f, 0f, 0.5f, 1f);
+        var canvas = AddCanvas(reference: new Vector2(640f, 720f), match: 0f);
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        var image = AddImage("Corner", canvas.Transform, Vector2.Zero, new Vector2(100f, 100f));
+        var rect = image.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+        host.RunFrame();
+
+        Assert.Equal(1f, canvas.ScaleFactor);
+        Assert.Equal(new RectF(640f, 0f, 640f, 720f), Round(UIScreen.ScreenRectOf(canvas.RectTransform)));
+        Assert.Equal(new RectF(640f, 620f, 100f, 100f), Round(host.Renderer.LastFrame.Single(r => r.Kind == "sprite").Bounds));
+    }
+
+    [Fact]
     public void SiblingOrderIsDrawOrderAndMovingASiblingRedraws()
     {
         using var host = new HeadlessHost();
