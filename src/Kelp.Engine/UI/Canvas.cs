@@ -23,11 +23,14 @@ public sealed class Canvas : Component
     private Vector2 _screenSize;
 
     [NonSerialized]
+    private RectF _area;
+
+    [NonSerialized]
     private bool _applied;
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
-    /// <summary>The camera of a screen-space-camera canvas; kept for the game, drawing does not depend on it.</summary>
+    /// <summary>The camera of a screen-space-camera canvas: the canvas covers its viewport instead of the whole target.</summary>
     public Camera? WorldCamera { get; set; }
 
     public float PlaneDistance { get; set; } = 100f;
@@ -65,6 +68,16 @@ public sealed class Canvas : Component
         {
             RefreshScale();
             return _applied ? _screenSize : TargetSize();
+        }
+    }
+
+    /// <summary>The target pixels the canvas covers (origin top-left, y down): the whole target, or its camera's viewport.</summary>
+    public RectF PixelRect
+    {
+        get
+        {
+            RefreshScale();
+            return _applied ? _area : TargetArea(TargetSize());
         }
     }
 
@@ -158,9 +171,10 @@ public sealed class Canvas : Component
         }
 
         var size = TargetSize();
+        var area = TargetArea(size);
         var scaler = SceneObject.GetComponent<CanvasScaler>();
-        var scale = scaler is { Enabled: true } ? scaler.ComputeScaleFactor(size.X, size.Y) : 1f;
-        if (_applied && scale == _scale && size == _screenSize)
+        var scale = scaler is { Enabled: true } ? scaler.ComputeScaleFactor(area.Width, area.Height) : 1f;
+        if (_applied && scale == _scale && size == _screenSize && area == _area)
         {
             rect.DrivingCanvas = this;
             return;
@@ -169,17 +183,34 @@ public sealed class Canvas : Component
         _applied = true;
         _scale = scale;
         _screenSize = size;
+        _area = area;
 
         // Not driving while the setters run, so reading the rectangle inside them cannot come back here.
         rect.DrivingCanvas = null;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = size / scale;
+        rect.SizeDelta = area.Size / scale;
         rect.LocalEulerAngles = Vector3.Zero;
         rect.LocalScale = new Vector3(scale, scale, scale);
-        rect.AnchoredPosition = size * 0.5f;
+
+        // UI world space has its origin at the target's lower-left corner, y up.
+        rect.AnchoredPosition = new Vector2(area.X + (area.Width * 0.5f), size.Y - area.Y - (area.Height * 0.5f));
         rect.DrivingCanvas = this;
+    }
+
+    private RectF TargetArea(Vector2 size)
+    {
+        if (RenderMode == CanvasRenderMode.ScreenSpaceCamera && WorldCamera is { IsActiveAndEnabled: true } camera)
+        {
+            var r = camera.PixelRect;
+            if (r.Width > 0f && r.Height > 0f)
+            {
+                return r;
+            }
+        }
+
+        return new RectF(0f, 0f, size.X, size.Y);
     }
 
     private Vector2 TargetSize()

@@ -5,6 +5,6 @@ public enum CanvasRenderMode
 {
     ScreenSpaceOverlay,
 
-    /// <summary>Tied to <see cref="Canvas.WorldCamera"/>; drawn the same way as an overlay.</summary>
+    /// <summary>Covers the viewport of <see cref="Canvas.WorldCamera"/> (the whole target without one); drawn after the cameras too.</summary>
     ScreenSpaceCamera,
 }

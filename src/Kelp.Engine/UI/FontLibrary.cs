@@ -139,6 +139,7 @@ public sealed class FontLibrary
             cjkBoldPath = cjkPath;
         }
 
+        Log.Info($"Fonts: {regularPath ?? "built-in"} (bold {boldPath ?? "built-in"}), CJK {cjkPath} (bold {cjkBoldPath}).");
         return new Faces(regular, bold, new FontFace("sans-serif:lang=zh-cn", cjkPath, true), new FontFace("sans-serif:bold:lang=zh-cn", cjkBoldPath, true));
     }
 

@@ -7,15 +7,21 @@ namespace Kelp.Engine.UI;
 /// <summary>
 /// Finds the graphics of its canvas under a screen point, front-most (last drawn) first. It ranks before
 /// every scene raycaster, and canvases that draw later rank before those that draw earlier.
-/// Switching the component off stops its canvas from taking pointer input.
+/// Switching the component off stops its canvas from taking pointer input. A hit's sort key is the
+/// graphic's place in its canvas's draw order (higher is nearer the front).
 /// </summary>
 public sealed class GraphicRaycaster : Component, IRaycaster
 {
     /// <summary>The priority of a canvas with sorting order 0; scene raycasters stay below <see cref="UIPriorityBase"/>.</summary>
     public const int UIPriorityBase = 100;
 
+    [NonSerialized]
     private readonly List<CanvasEntry> _entries = [];
+
+    [NonSerialized]
     private Canvas? _canvas;
+
+    [NonSerialized]
     private World? _registeredIn;
 
     /// <summary>Skips graphics turned over to show their back.</summary>

@@ -146,6 +146,26 @@ public class RectTransform : Transform
         corners[3] = Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), m);
     }
 
+    /// <summary>The smallest world-space rectangle (y up) holding the four corners.</summary>
+    public RectF WorldRect
+    {
+        get
+        {
+            Span<Vector3> corners = stackalloc Vector3[4];
+            GetWorldCorners(corners);
+            var min = new Vector2(corners[0].X, corners[0].Y);
+            var max = min;
+            for (var i = 1; i < 4; i++)
+            {
+                var p = new Vector2(corners[i].X, corners[i].Y);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+
+            return RectF.FromMinMax(min, max);
+        }
+    }
+
     /// <summary>Makes the rectangle this long on one axis, whatever the parent's size, keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
     {

@@ -27,6 +27,7 @@ public class Slider : Selectable, IBeginDragHandler, IDragHandler
     private SliderDirection _direction;
 
     /// <summary>Called with the new value whenever it changes, from the pointer or from code.</summary>
+    [field: NonSerialized]
     public UIEvent<float> OnValueChanged { get; } = new();
 
     public float MinValue

@@ -10,8 +10,12 @@ namespace Kelp.Engine.UI;
 /// </summary>
 public class Text : Graphic
 {
+    [NonSerialized]
     private readonly TextLayout _layout = new();
+
+    [NonSerialized]
     private readonly TextLayout _probe = new();
+
     private string _value = string.Empty;
     private int _fontSize = 14;
     private bool _bold;
@@ -21,6 +25,7 @@ public class Text : Graphic
     private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
     private float _lineSpacing = 1f;
     private FontFace? _font;
+    private int _maxVisibleCharacters = -1;
 
     [NonSerialized]
     private bool _layoutDirty = true;
@@ -88,6 +93,16 @@ public class Text : Graphic
     {
         get => _font;
         set => SetLayout(ref _font, value);
+    }
+
+    /// <summary>
+    /// Shows only the first this many characters (tags not counted), laid out where the whole text puts
+    /// them, so typing a text does not make its lines jump; −1 shows all.
+    /// </summary>
+    public int MaxVisibleCharacters
+    {
+        get => _maxVisibleCharacters;
+        set => SetLayout(ref _maxVisibleCharacters, value < 0 ? -1 : value);
     }
 
     /// <summary>The fonts this text measures and draws with; <see cref="FontLibrary.Default"/> unless set.</summary>
@@ -190,6 +205,6 @@ public class Text : Graphic
         _layoutDirty = false;
         _layoutSize = size;
         _layoutFonts = fonts;
-        _layout.Build(_value, size, Settings(), fonts, _font);
+        _layout.Build(_value, size, Settings(), fonts, _font, _maxVisibleCharacters);
     }
 }

@@ -45,7 +45,8 @@ public sealed class TextLayout
     public Vector2 PreferredSize { get; private set; }
 
     /// <summary>Lays <paramref name="text"/> out in a rectangle of <paramref name="size"/>.</summary>
-    public void Build(string text, Vector2 size, in TextSettings settings, FontLibrary fonts, FontFace? font = null)
+    /// <param name="maxShown">Shown characters (tags excluded) to emit runs for; negative for all. Lines break as for the whole text.</param>
+    public void Build(string text, Vector2 size, in TextSettings settings, FontLibrary fonts, FontFace? font = null, int maxShown = -1)
     {
         _lines.Clear();
         _runs.Clear();
@@ -97,7 +98,7 @@ public sealed class TextLayout
             var line = _lines[l];
             var x = (size.X - line.Width) * hx;
             var lineHeight = line.MaxSize * spacing;
-            EmitRuns(line, x, y, regular, bold, regularMetrics, boldMetrics);
+            EmitRuns(line, x, y, maxShown < 0 ? int.MaxValue : maxShown, regular, bold, regularMetrics, boldMetrics);
             y += lineHeight;
         }
     }
@@ -202,15 +203,16 @@ public sealed class TextLayout
         _lines.Add(new Line(start, last, width, maxSize, sourceStart, sourceEnd));
     }
 
-    private void EmitRuns(Line line, float x, float y, FontFace regular, FontFace bold, FontMetrics regularMetrics, FontMetrics boldMetrics)
+    private void EmitRuns(Line line, float x, float y, int limit, FontFace regular, FontFace bold, FontMetrics regularMetrics, FontMetrics boldMetrics)
     {
         var k = line.Start;
-        while (k < line.End)
+        var end = Math.Min(line.End, limit);
+        while (k < end)
         {
             var first = _chars[k];
             _builder.Clear();
             var runStart = x;
-            while (k < line.End)
+            while (k < end)
             {
                 var c = _chars[k];
                 if (c.Size != first.Size || c.Bold != first.Bold || c.HasColor != first.HasColor || c.Color != first.Color)

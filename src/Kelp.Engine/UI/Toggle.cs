@@ -9,6 +9,7 @@ public class Toggle : Selectable, IPointerClickHandler
     private ToggleGroup? _group;
 
     /// <summary>Called with the new state whenever it changes, from a tap or from code.</summary>
+    [field: NonSerialized]
     public UIEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>The checkmark: shown while on.</summary>

@@ -5,6 +5,8 @@ namespace Kelp.Engine.UI;
 /// <summary>Keeps at most one of its toggles on.</summary>
 public sealed class ToggleGroup : Component
 {
+    // Toggles join while enabled, so a copied group starts empty.
+    [NonSerialized]
     private readonly List<Toggle> _toggles = [];
 
     /// <summary>Whether tapping the toggle that is on turns it off, leaving none on.</summary>

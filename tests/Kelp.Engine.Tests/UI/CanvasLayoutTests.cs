@@ -91,6 +91,45 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
+    public void APanelMadeAwayFromTheCanvasKeepsItsLayoutWhenParentedUnderIt()
+    {
+        using var host = new HeadlessHost(720, 1280);
+        var canvas = AddCanvas(reference: Reference, match: 1f);
+        var panel = SceneObject.CreateDetached("Panel").AddComponent<RectTransform>();
+        panel.StretchToParent();
+        panel.OffsetMin = new Vector2(0f, 100f);
+        var half = new Vector2(0.5f, 0.5f);
+        var title = AddRect("Title", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), half, new Vector2(0f, -50f), new Vector2(300f, 80f));
+
+        panel.SetParent(canvas.Transform, worldPositionStays: false);
+
+        var s = canvas.ScaleFactor;
+        Assert.Equal(Round(new RectF(0f, 0f, 720f, 1280f - (100f * s))), Round(UIScreen.ScreenRectOf(panel)));
+        Assert.Equal(Round(new RectF(360f - (150f * s), 10f * s, 300f * s, 80f * s)), Round(UIScreen.ScreenRectOf(title)));
+        Assert.Equal(new Vector2(0f, -50f), title.AnchoredPosition);
+    }
+
+    [Fact]
+    public void ACameraCanvasCoversItsCamerasViewport()
+    {
+        using var host = new HeadlessHost(1280, 720);
+        var camera = Kelp.Engine.Tests.Rendering.SceneBuilder.AddCamera();
+        camera.Viewport = new RectF(0.5f, 0f, 0.5f, 1f);
+        var canvas = AddCanvas(reference: new Vector2(640f, 720f), match: 0f);
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        var image = AddImage("Corner", canvas.Transform, Vector2.Zero, new Vector2(100f, 100f));
+        var rect = image.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+        host.RunFrame();
+
+        Assert.Equal(1f, canvas.ScaleFactor);
+        Assert.Equal(new RectF(640f, 0f, 640f, 720f), Round(UIScreen.ScreenRectOf(canvas.RectTransform)));
+        Assert.Equal(new RectF(640f, 620f, 100f, 100f), Round(host.Renderer.LastFrame.Single(r => r.Kind == "sprite").Bounds));
+    }
+
+    [Fact]
     public void SiblingOrderIsDrawOrderAndMovingASiblingRedraws()
     {
         using var host = new HeadlessHost();

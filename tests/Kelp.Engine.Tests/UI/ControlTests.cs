@@ -170,6 +170,32 @@ public sealed class ControlTests
         Assert.True(b.Graphic!.Enabled);
     }
 
+    [Fact]
+    public void ACopiedPanelHasItsOwnListenersAndPartsAndDrawsOverTheOriginal()
+    {
+        using var host = new HeadlessHost();
+        var canvas = AddCanvas();
+        var (slider, _) = AddSlider(canvas);
+        var (button, _) = AddButton(canvas, "Play", new Vector2(0f, 100f));
+        var originalClicks = 0;
+        button.OnClick.AddListener(() => originalClicks++);
+
+        var copy = SceneObject.Instantiate(button.SceneObject, canvas.Transform).GetComponent<Button>()!;
+        var copiedSlider = SceneObject.Instantiate(slider.SceneObject, canvas.Transform).GetComponent<Slider>()!;
+        var copyClicks = 0;
+        copy.OnClick.AddListener(() => copyClicks++);
+        host.RunFrame();
+
+        Assert.Equal(copy.SceneObject.GetComponent<Image>(), copy.TargetGraphic);
+        Assert.NotSame(slider.FillRect, copiedSlider.FillRect);
+        Assert.True(copiedSlider.FillRect!.IsChildOf(copiedSlider.Transform));
+        copiedSlider.Value = 0.5f;
+        Assert.Equal(0f, slider.FillRect!.AnchorMax.X);
+
+        Click(host.World, new Vector2(640f, 260f));
+        Assert.Equal((0, 1), (originalClicks, copyClicks));
+    }
+
     private static (Slider Slider, RectTransform Fill) AddSlider(Canvas canvas)
     {
         var image = AddImage("Slider", canvas.Transform, Vector2.Zero, new Vector2(200f, 20f));

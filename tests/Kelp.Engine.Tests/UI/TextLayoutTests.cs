@@ -161,6 +161,24 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void ALimitOnShownCharactersKeepsTheWholeTextsLineBreaks()
+    {
+        using var host = new HeadlessHost();
+        var text = AddText(AddCanvas(), "<b>aaaa</b> aaaa aaaa", new Vector2(100f, 100f));
+        text.FontSize = 20;
+        text.Alignment = TextAnchor.UpperCenter;
+        var full = text.Layout.Runs.Select(r => r.Offset).ToList();
+
+        text.MaxVisibleCharacters = 7;
+
+        var runs = text.Layout.Runs;
+        Assert.Equal(["aaaa", " aa"], runs.Select(r => r.Text));
+        Assert.Equal(full.Take(2), runs.Select(r => r.Offset));
+        text.MaxVisibleCharacters = 0;
+        Assert.Empty(text.Layout.Runs);
+    }
+
+    [Fact]
     public void LayoutIsKeptUntilTheTextOrTheRectangleChanges()
     {
         using var host = new HeadlessHost();
