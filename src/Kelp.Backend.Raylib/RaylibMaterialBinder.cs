@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using Material = Kelp.Engine.Rendering.Material;
 using EngineTexture = Kelp.Engine.Rendering.Texture2D;
+using Material = Kelp.Engine.Rendering.Material;
 
 namespace Kelp.Backend.Raylib;
 
