@@ -75,7 +75,8 @@ internal sealed unsafe class RaylibFontCache : IDisposable
         atlas.Codepoints.CopyTo(codepoints);
         Array.Sort(codepoints);
 
-        var font = Rl.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        atlas.FileData ??= ReadFontFile(path);
+        var font = atlas.FileData is null ? default : Rl.LoadFontFromMemory(".ttf", atlas.FileData, AtlasSize, codepoints, codepoints.Length);
         if (!Rl.IsFontValid(font) || font.Texture.Id == Rl.GetFontDefault().Texture.Id)
         {
             Log.Warning($"Font '{atlas.Face.Name}': could not load '{path}'; texts in it use the built-in font.");
@@ -94,6 +95,49 @@ internal sealed unsafe class RaylibFontCache : IDisposable
         atlas.Font = font;
         atlas.Loaded = true;
     }
+
+    /// <summary>
+    /// The file's bytes, with a font collection (.ttc) turned into its first font: the loader reads a
+    /// font directory at offset 0, and the collection's table offsets count from the file's start,
+    /// so moving the first font's directory to the front is enough.
+    /// </summary>
+    internal static byte[]? ReadFontFile(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font file '{path}' could not be read: {e.Message}");
+            return null;
+        }
+
+        if (data.Length < 16 || data[0] != 't' || data[1] != 't' || data[2] != 'c' || data[3] != 'f')
+        {
+            return data;
+        }
+
+        var first = BigEndian32(data, 12);
+        if (first < 0 || first + 12 > data.Length)
+        {
+            return null;
+        }
+
+        var tables = (data[first + 4] << 8) | data[first + 5];
+        var length = 12 + (16 * tables);
+        if (first + length > data.Length)
+        {
+            return null;
+        }
+
+        Array.Copy(data, first, data, 0, length);
+        return data;
+    }
+
+    private static int BigEndian32(byte[] data, int at) =>
+        (data[at] << 24) | (data[at + 1] << 16) | (data[at + 2] << 8) | data[at + 3];
 
     /// <summary>One font file's baked glyphs and the codepoints they cover.</summary>
     private sealed class FontAtlas
@@ -115,6 +159,8 @@ internal sealed unsafe class RaylibFontCache : IDisposable
         public HashSet<int> Codepoints { get; } = [];
 
         public Font Font;
+
+        public byte[]? FileData;
 
         public bool Loaded;
 
