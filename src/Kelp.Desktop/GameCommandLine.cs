@@ -15,7 +15,8 @@ public static class GameCommandLine
     private static readonly Option<int> Frames = new("--frames")
     {
         Description = "Quit after N frames (0: run until the window is closed).",
-        Validators = { r => NotNegative(r) },
+        HelpName = "N",
+        CustomParser = ParseFrames,
     };
 
     private static readonly Option<FileInfo?> Screenshot = new("--screenshot")
@@ -29,7 +30,6 @@ public static class GameCommandLine
         Description = $"The game's screen size, fixed for the run; the window is resizable and letterboxed [default: {GameOptions.DefaultWidth}x{GameOptions.DefaultHeight}].",
         HelpName = "WxH",
         CustomParser = ParseSize,
-        DefaultValueFactory = _ => (GameOptions.DefaultWidth, GameOptions.DefaultHeight),
     };
 
     private static readonly Option<string?> Language = new("--lang")
@@ -62,7 +62,7 @@ public static class GameCommandLine
 
     internal static GameOptions ToOptions(ParseResult result)
     {
-        var (width, height) = result.GetValue(Window);
+        var (width, height) = result.GetResult(Window) is null ? (GameOptions.DefaultWidth, GameOptions.DefaultHeight) : result.GetValue(Window);
         return new GameOptions
         {
             Headless = result.GetValue(Headless),
@@ -76,12 +76,16 @@ public static class GameCommandLine
         };
     }
 
-    private static void NotNegative(OptionResult result)
+    private static int ParseFrames(ArgumentResult result)
     {
-        if (result.GetValueOrDefault<int>() < 0)
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
         {
-            result.AddError("--frames must be 0 or more.");
+            return frames;
         }
+
+        result.AddError($"--frames expects a whole number of frames, 0 or more; got '{text}'.");
+        return 0;
     }
 
     private static (int, int) ParseSize(ArgumentResult result)
