@@ -26,6 +26,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Material? _lastMaterial;
     private int _entries;
     private int _calls;
+    private Color _pendingClear;
+    private bool _hasPendingClear;
     private bool _inFrame;
     private bool _hasFrame;
     private bool _disposed;
@@ -75,11 +77,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         // 2D quads and triangles come in either winding.
         Rlgl.DisableBackfaceCulling();
-        Rl.ClearBackground(clear.ToRaylib());
+
+        // Held back: a camera that clears the whole screen replaces it, which saves a full-screen fill.
+        _pendingClear = clear;
+        _hasPendingClear = true;
     }
 
     public void Clear(RectF region, Color color)
     {
+        if (_hasPendingClear && region.X <= 0f && region.Y <= 0f && region.XMax >= Width && region.YMax >= Height && _clips.Count == 0)
+        {
+            _pendingClear = color;
+            return;
+        }
+
+        FlushClear();
+
         // Scissor mode draws what is batched first, so the clear cannot overtake earlier draws.
         Scissor(region);
         Rl.ClearBackground(color.ToRaylib());
@@ -88,6 +101,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawSprite(in SpriteDrawCommand command)
     {
+        FlushClear();
         var texture = _textures.Get(command.Texture);
         Count(command.Texture, command.Material);
         _materials.Bind(command.Material);
@@ -105,6 +119,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        FlushClear();
         var gpu = _textures.Get(texture);
         Count(texture, material);
         _materials.Bind(material);
@@ -131,6 +146,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        FlushClear();
         var font = _fonts.Get(command.Font, command.Text);
         Count(command.Font, command.Material);
         _materials.Bind(command.Material);
@@ -158,6 +174,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(RectF region)
     {
+        FlushClear();
         if (_clips.Count > 0)
         {
             region = Intersect(_clips.Peek(), region);
@@ -185,6 +202,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        FlushClear();
         _materials.Reset();
         if (_clips.Count > 0)
         {
@@ -277,6 +295,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         else
         {
             Rl.EndScissorMode();
+        }
+    }
+
+    private void FlushClear()
+    {
+        if (_hasPendingClear)
+        {
+            _hasPendingClear = false;
+            Rl.ClearBackground(_pendingClear.ToRaylib());
         }
     }
 
