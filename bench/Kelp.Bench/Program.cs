@@ -1,3 +1,4 @@
+using Kelp.Backend.Raylib;
 using Kelp.Bench;
 
 // Sprite benchmark: the engine against a raw Raylib-cs loop drawing the same sprites, and the
@@ -16,9 +17,10 @@ if (headlessOnly)
     return 0;
 }
 
-if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+var problem = DisplayCheck.FindProblem();
+if (problem is not null)
 {
-    Console.Error.WriteLine("No display for the window figures (DISPLAY is not set): run under 'xvfb-run -a' or pass --headless.");
+    Console.Error.WriteLine($"{problem} For the window figures run under 'xvfb-run -a'; --headless runs only the headless ones.");
     return 2;
 }
 

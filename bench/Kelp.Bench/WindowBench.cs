@@ -49,6 +49,8 @@ internal static class WindowBench
         using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, new SilentAudioDevice()));
         SpriteScene.Build(count, atlas);
         using var raw = new RawLoop(count, atlas);
+        Action engineFrame = () => EngineFrame(world, host);
+        Action rawFrame = raw.Frame;
 
         var engineP50 = new List<double>();
         var engineP99 = new List<double>();
@@ -56,26 +58,26 @@ internal static class WindowBench
         var rawP99 = new List<double>();
         var samples = new double[FramesPerBlock];
 
-        Measure(WarmUpFrames, samples, () => EngineFrame(world, host));
-        Measure(WarmUpFrames, samples, raw.Frame);
+        Measure(WarmUpFrames, samples, engineFrame);
+        Measure(WarmUpFrames, samples, rawFrame);
         for (var block = 0; block < Blocks; block++)
         {
             // Alternate which side goes first, so neither always follows the other.
             if (block % 2 == 0)
             {
-                Record(samples, () => EngineFrame(world, host), engineP50, engineP99);
-                Record(samples, raw.Frame, rawP50, rawP99);
+                Record(samples, engineFrame, engineP50, engineP99);
+                Record(samples, rawFrame, rawP50, rawP99);
             }
             else
             {
-                Record(samples, raw.Frame, rawP50, rawP99);
-                Record(samples, () => EngineFrame(world, host), engineP50, engineP99);
+                Record(samples, rawFrame, rawP50, rawP99);
+                Record(samples, engineFrame, engineP50, engineP99);
             }
         }
 
         // The window renderer's own per-frame garbage, which the headless figures cannot see.
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        Measure(samples.Length, samples, () => EngineFrame(world, host));
+        Measure(samples.Length, samples, engineFrame);
         var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)samples.Length;
 
         var e50 = Stats.Median(engineP50);

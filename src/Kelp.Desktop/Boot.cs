@@ -18,9 +18,10 @@ public static class Boot
 
     private static int RunWindow(GameOptions options, IGameEntry entry)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        var problem = DisplayCheck.FindProblem();
+        if (problem is not null)
         {
-            Console.Error.WriteLine("No display to open a window on (DISPLAY is not set). Run under a desktop session, under 'xvfb-run -a', or with --headless.");
+            Console.Error.WriteLine($"{problem} Run in a desktop session, under 'xvfb-run -a', or with --headless.");
             return 2;
         }
 

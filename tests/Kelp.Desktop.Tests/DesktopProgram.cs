@@ -31,8 +31,8 @@ internal static class DesktopProgram
         return File.Exists(dll) ? dll : throw new FileNotFoundException("Build the desktop program first.", dll);
     }
 
-    /// <summary>Runs <c>dotnet Kelp.Desktop.dll args</c>, under xvfb-run or with no display when asked; kills it after the timeout.</summary>
-    public static Result Run(IReadOnlyList<string> args, bool underXvfb, TimeSpan timeout, string? dataDirectory = null, bool withoutDisplay = false)
+    /// <summary>Runs <c>dotnet Kelp.Desktop.dll args</c>, under xvfb-run or on another display when asked; kills it after the timeout.</summary>
+    public static Result Run(IReadOnlyList<string> args, bool underXvfb, TimeSpan timeout, string? dataDirectory = null, string? display = null)
     {
         var start = new ProcessStartInfo(underXvfb ? DisplayAvailable.XvfbRun! : "dotnet")
         {
@@ -40,10 +40,18 @@ internal static class DesktopProgram
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        if (withoutDisplay)
+        // "" runs with no display at all; another value replaces the session's.
+        if (display is not null)
         {
-            start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display.Length == 0)
+            {
+                start.Environment.Remove("DISPLAY");
+            }
+            else
+            {
+                start.Environment["DISPLAY"] = display;
+            }
         }
 
         if (underXvfb)

@@ -1,3 +1,5 @@
+using Kelp.Backend.Raylib;
+
 namespace Kelp.Desktop.Tests;
 
 /// <summary>
@@ -14,7 +16,7 @@ public sealed class DisplayFactAttribute : FactAttribute
         }
         else if (!DisplayAvailable.HasDisplay && DisplayAvailable.XvfbRun is null)
         {
-            Skip = "No display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri).";
+            Skip = $"{DisplayCheck.FindProblem() ?? "No usable display."} xvfb-run is not installed either (apt-get install xvfb xauth libgl1-mesa-dri).";
         }
     }
 }
@@ -22,7 +24,8 @@ public sealed class DisplayFactAttribute : FactAttribute
 /// <summary>Where a window can be opened: the session's display, or a virtual one through xvfb-run.</summary>
 public static class DisplayAvailable
 {
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>True when the session's display can be used as it is; otherwise the test makes one with xvfb-run.</summary>
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && DisplayCheck.FindProblem() is null;
 
     /// <summary>The xvfb-run executable on PATH, or null.</summary>
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");

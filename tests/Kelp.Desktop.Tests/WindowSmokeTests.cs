@@ -44,19 +44,21 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((640, 480), (image.Width, image.Height));
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_and_fails()
+    [Theory]
+    [InlineData("")]
+    [InlineData(":4093")]
+    public void Without_a_display_the_program_says_so_and_fails(string display)
     {
-        var start = DesktopProgram.Run(["--frames", "1"], underXvfb: false, TimeSpan.FromSeconds(60), Path.Combine(_folder, "data"), withoutDisplay: true);
+        var start = DesktopProgram.Run(["--frames", "1"], underXvfb: false, TimeSpan.FromSeconds(60), Path.Combine(_folder, "data"), display);
 
-        Assert.NotEqual(0, start.ExitCode);
+        Assert.Equal(2, start.ExitCode);
         Assert.Contains("--headless", start.Output, StringComparison.Ordinal);
     }
 
     [Fact]
     public void Headless_run_needs_no_display()
     {
-        var result = DesktopProgram.Run(["--headless", "--frames", "30"], underXvfb: false, TimeSpan.FromSeconds(60), Path.Combine(_folder, "data"), withoutDisplay: true);
+        var result = DesktopProgram.Run(["--headless", "--frames", "30"], underXvfb: false, TimeSpan.FromSeconds(60), Path.Combine(_folder, "data"), display: "");
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
     }
