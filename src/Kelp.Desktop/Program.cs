@@ -1,2 +1,4 @@
-// Placeholder entry point until the desktop host is wired in.
-System.Console.WriteLine("Kelp desktop host is not wired yet.");
+using Kelp.Desktop;
+using Kelp.Desktop.Demo;
+
+return GameCommandLine.Run(args, options => Boot.Run(options, new DemoScene()));
