@@ -321,6 +321,14 @@ public class Transform : Component
     /// <summary>The local matrix from position, rotation and scale; layout transforms override it.</summary>
     protected virtual Matrix4x4 ComputeLocalMatrix()
     {
+        // Most objects are never rotated; skipping the quaternion halves the cost for moving sprites.
+        if (_localEuler == Vector3.Zero)
+        {
+            var s = _localScale;
+            var p = _localPosition;
+            return new Matrix4x4(s.X, 0f, 0f, 0f, 0f, s.Y, 0f, 0f, 0f, 0f, s.Z, 0f, p.X, p.Y, p.Z, 1f);
+        }
+
         return Matrix4x4.CreateScale(_localScale)
             * Matrix4x4.CreateFromQuaternion(EulerToQuaternion(_localEuler))
             * Matrix4x4.CreateTranslation(_localPosition);

@@ -63,7 +63,7 @@ public sealed class SpriteRenderer : Component, IHasColor, IWorldDrawable
             Origin = new Vector2(
                 (flipX ? 1f - pivot.X : pivot.X) * width,
                 (flipY ? pivot.Y : 1f - pivot.Y) * height),
-            Rotation = -MathF.Atan2(sin, cos) * (180f / MathF.PI),
+            Rotation = sin == 0f && cos > 0f ? 0f : -MathF.Atan2(sin, cos) * (180f / MathF.PI),
             Tint = Color,
             Material = Material,
             FlipX = flipX,

@@ -1,0 +1,2 @@
+// Our namespace ends in "Raylib", which hides the library's class of that name.
+global using Rl = Raylib_cs.Raylib;

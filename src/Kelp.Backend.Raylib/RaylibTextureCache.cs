@@ -1,0 +1,130 @@
+using Raylib_cs;
+using EngineTexture = Kelp.Engine.Rendering.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Kelp.Backend.Raylib;
+
+/// <summary>
+/// Uploads engine textures on first use and again when their pixels change; the GPU copy lives in
+/// <see cref="EngineTexture.NativeHandle"/>.
+/// </summary>
+internal sealed unsafe class RaylibTextureCache : IDisposable
+{
+    private readonly List<GpuTexture> _uploaded = [];
+
+    public int Count => _uploaded.Count;
+
+    public RlTexture Get(EngineTexture texture)
+    {
+        if (texture.NativeHandle is GpuTexture gpu && gpu.Owner == this)
+        {
+            if (gpu.Version != texture.Version || gpu.Smooth != texture.Smooth)
+            {
+                Refresh(texture, gpu);
+            }
+
+            return gpu.Texture;
+        }
+
+        gpu = new GpuTexture(this, texture) { Texture = Upload(texture) };
+        ApplyFilter(gpu, texture.Smooth);
+        gpu.Version = texture.Version;
+        texture.NativeHandle = gpu;
+        _uploaded.Add(gpu);
+        return gpu.Texture;
+    }
+
+    public void Dispose()
+    {
+        // Pending vertices may still use these textures.
+        Rlgl.DrawRenderBatchActive();
+        foreach (var gpu in _uploaded)
+        {
+            Rl.UnloadTexture(gpu.Texture);
+            if (gpu.Source.NativeHandle == gpu)
+            {
+                gpu.Source.NativeHandle = null;
+            }
+        }
+
+        _uploaded.Clear();
+    }
+
+    private static void Refresh(EngineTexture texture, GpuTexture gpu)
+    {
+        if (gpu.Version != texture.Version)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var pixels = texture.Pixels;
+            if (pixels is not null && gpu.Texture.Width == texture.Width && gpu.Texture.Height == texture.Height)
+            {
+                fixed (byte* p = pixels)
+                {
+                    Rl.UpdateTexture(gpu.Texture, p);
+                }
+            }
+            else
+            {
+                Rl.UnloadTexture(gpu.Texture);
+                gpu.Texture = Upload(texture);
+                gpu.Smooth = !texture.Smooth;
+            }
+
+            gpu.Version = texture.Version;
+        }
+
+        if (gpu.Smooth != texture.Smooth)
+        {
+            ApplyFilter(gpu, texture.Smooth);
+        }
+    }
+
+    private static RlTexture Upload(EngineTexture texture)
+    {
+        var width = Math.Max(1, texture.Width);
+        var height = Math.Max(1, texture.Height);
+        var pixels = texture.Pixels;
+        if (pixels is null)
+        {
+            // A texture known only by its size draws as plain white, so its tint still shows.
+            var blank = Rl.GenImageColor(width, height, Color.White);
+            var uploaded = Rl.LoadTextureFromImage(blank);
+            Rl.UnloadImage(blank);
+            return uploaded;
+        }
+
+        fixed (byte* p = pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Rl.LoadTextureFromImage(image);
+        }
+    }
+
+    private static void ApplyFilter(GpuTexture gpu, bool smooth)
+    {
+        Rl.SetTextureFilter(gpu.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Rl.SetTextureWrap(gpu.Texture, TextureWrap.Clamp);
+        gpu.Smooth = smooth;
+    }
+
+    /// <summary>The GPU side of one engine texture.</summary>
+    private sealed class GpuTexture(RaylibTextureCache owner, EngineTexture source)
+    {
+        public RaylibTextureCache Owner { get; } = owner;
+
+        public EngineTexture Source { get; } = source;
+
+        public RlTexture Texture;
+
+        public int Version;
+
+        public bool Smooth;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Kelp.Backend.Raylib;
+using Kelp.Engine.Audio;
+using Kelp.Engine.Core;
+using Kelp.Engine.Input;
+using Kelp.Engine.Platform;
+using Kelp.Engine.Rendering;
+
+namespace Kelp.Desktop;
+
+/// <summary>Picks the devices (a window or headless), makes the world, starts the game and runs the loop.</summary>
+public static class Boot
+{
+    private const float HeadlessFrameTime = 1f / 60f;
+
+    public static int Run(GameOptions options, IGameEntry entry) =>
+        options.Headless ? RunHeadless(options, entry) : RunWindow(options, entry);
+
+    private static int RunWindow(GameOptions options, IGameEntry entry)
+    {
+        var problem = DisplayCheck.FindProblem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"{problem} Run in a desktop session, under 'xvfb-run -a', or with --headless.");
+            return 2;
+        }
+
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(new RaylibHostOptions
+            {
+                GameWidth = options.ScreenWidth,
+                GameHeight = options.ScreenHeight,
+                ShaderDirectory = Path.Combine(options.ContentDirectory, "shaders"),
+            });
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"Could not open the game window: {e.Message}");
+            return 2;
+        }
+
+        using (host)
+        {
+            var platform = new DesktopPlatformServices(options.ScreenWidth, options.ScreenHeight, options.DataDirectory, options.Language);
+
+            // The sound device joins here once the window backend has one; silence keeps the loop whole.
+            using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, new SilentAudioDevice()));
+            entry.Start(world, options);
+            host.Run(world, LastFrame(options));
+            return Finish(options, host.Renderer);
+        }
+    }
+
+    private static int RunHeadless(GameOptions options, IGameEntry entry)
+    {
+        var renderer = new HeadlessRenderer(options.ScreenWidth, options.ScreenHeight);
+        var platform = new DesktopPlatformServices(options.ScreenWidth, options.ScreenHeight, options.DataDirectory, options.Language) { LaunchBrowser = false };
+        using var world = new World(new EngineDevices(renderer, new ScriptedInput(), platform, new SilentAudioDevice()));
+        entry.Start(world, options);
+
+        var last = LastFrame(options);
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+
+        // A fixed step per frame; only an endless run is paced to the wall clock.
+        var clock = Stopwatch.StartNew();
+        for (long frame = 1; !stop.IsCancellationRequested && (last == 0 || frame <= last); frame++)
+        {
+            world.Frame(HeadlessFrameTime);
+            if (last == 0)
+            {
+                var ahead = (frame * HeadlessFrameTime) - clock.Elapsed.TotalSeconds;
+                if (ahead > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
+            }
+        }
+
+        return Finish(options, renderer);
+    }
+
+    /// <summary>The frame to stop after: --frames, else the first when only a screenshot is asked for, else none.</summary>
+    private static long LastFrame(GameOptions options) =>
+        options.Frames > 0 ? options.Frames : options.ScreenshotPath is null ? 0 : 1;
+
+    private static int Finish(GameOptions options, IRenderer renderer)
+    {
+        if (options.ScreenshotPath is null)
+        {
+            return 0;
+        }
+
+        if (renderer.SaveScreenshot(options.ScreenshotPath))
+        {
+            Log.Info($"Screenshot written to {options.ScreenshotPath}");
+            return 0;
+        }
+
+        Console.Error.WriteLine(options.Headless
+            ? $"No screenshot: the headless renderer draws no pixels ({options.ScreenshotPath} not written)."
+            : $"Screenshot {options.ScreenshotPath} could not be written.");
+        return 1;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Kelp.Engine.Core;
+using Kelp.Engine.Rendering;
+
+namespace Kelp.Engine.UI;
+
+/// <summary>A sprite (or a plain colour when it has none) drawn in a UI rectangle.</summary>
+public class Image : Graphic
+{
+    private Sprite? _sprite;
+    private ImageType _type;
+    private FillMethod _fillMethod;
+    private float _fillAmount = 1f;
+    private int _fillOrigin;
+    private bool _fillClockwise = true;
+    private bool _preserveAspect;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => SetAndDirty(ref _sprite, value);
+    }
+
+    public ImageType Type
+    {
+        get => _type;
+        set => SetAndDirty(ref _type, value);
+    }
+
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set => SetAndDirty(ref _fillMethod, value);
+    }
+
+    /// <summary>0…1: how much of a filled image shows.</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => SetAndDirty(ref _fillAmount, Math.Clamp(value, 0f, 1f));
+    }
+
+    /// <summary>0 fills from the left or bottom, 1 from the right or top.</summary>
+    public int FillOrigin
+    {
+        get => _fillOrigin;
+        set => SetAndDirty(ref _fillOrigin, value);
+    }
+
+    public bool FillClockwise
+    {
+        get => _fillClockwise;
+        set => SetAndDirty(ref _fillClockwise, value);
+    }
+
+    /// <summary>Draws the sprite at its own aspect ratio, centred in the rectangle.</summary>
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => SetAndDirty(ref _preserveAspect, value);
+    }
+
+    public override Texture2D MainTexture => _sprite?.Texture ?? Texture2D.White;
+
+    /// <summary>Sizes the rectangle to the sprite's pixels (scaled by the canvas's reference pixels per unit).</summary>
+    public void SetNativeSize()
+    {
+        if (_sprite is null)
+        {
+            return;
+        }
+
+        var scaler = UIElement.RootCanvasOf(Transform)?.SceneObject.GetComponent<CanvasScaler>();
+        var referencePpu = scaler?.ReferencePixelsPerUnit ?? Sprite.DefaultPixelsPerUnit;
+        var size = _sprite.PixelSize * (referencePpu / MathF.Max(0.0001f, _sprite.PixelsPerUnit));
+        var rect = RectTransform;
+        rect.AnchorMax = rect.AnchorMin;
+        rect.SizeDelta = size;
+        SetVerticesDirty();
+    }
+
+    internal override void Draw(UIDrawContext context, float alpha)
+    {
+        // A whole sprite is one quad: it joins the renderer's sprite batches.
+        if (_type == ImageType.Simple && !HasMeshModifiers)
+        {
+            var texture = MainTexture;
+            var source = _sprite?.Region ?? new RectF(0f, 0f, texture.Width, texture.Height);
+            DrawQuad(context, DrawRect(), texture, source, DrawColor(alpha));
+            return;
+        }
+
+        DrawMesh(context, alpha);
+    }
+
+    protected override void PopulateMesh(UIMesh mesh)
+    {
+        var rect = DrawRect();
+        var uv = _sprite is null ? UvRect.Full : UvRect.Of(_sprite);
+        var color = Color;
+        if (_type == ImageType.Simple || _fillAmount >= 1f)
+        {
+            mesh.AddRect(rect, uv, color);
+            return;
+        }
+
+        if (_fillAmount <= 0f)
+        {
+            return;
+        }
+
+        switch (_fillMethod)
+        {
+            case FillMethod.Horizontal:
+                {
+                    var (a, b) = _fillOrigin == 1 ? (1f - _fillAmount, 1f) : (0f, _fillAmount);
+                    var part = new RectF(rect.X + (rect.Width * a), rect.Y, rect.Width * (b - a), rect.Height);
+                    mesh.AddRect(part, uv.Sub(a, 0f, b, 1f), color);
+                    break;
+                }
+
+            case FillMethod.Vertical:
+                {
+                    var (a, b) = _fillOrigin == 1 ? (1f - _fillAmount, 1f) : (0f, _fillAmount);
+                    var part = new RectF(rect.X, rect.Y + (rect.Height * a), rect.Width, rect.Height * (b - a));
+                    mesh.AddRect(part, uv.Sub(0f, a, 1f, b), color);
+                    break;
+                }
+
+            default:
+                AddRadial(mesh, rect, uv, color);
+                break;
+        }
+    }
+
+    /// <summary>A fan from the centre along the rectangle's edge, from straight up through the swept angle.</summary>
+    private void AddRadial(UIMesh mesh, RectF rect, UvRect uv, Color color)
+    {
+        var half = rect.Size * 0.5f;
+        var corner = MathF.Atan2(half.X, half.Y);
+        var end = _fillAmount * MathF.Tau;
+        var center = Vertex(rect, uv, color, rect.Center);
+        var previous = EdgePoint(rect, 0f);
+        ReadOnlySpan<float> corners = [corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner];
+        foreach (var angle in corners)
+        {
+            if (angle >= end)
+            {
+                break;
+            }
+
+            var next = EdgePoint(rect, angle);
+            mesh.AddTriangle(center, Vertex(rect, uv, color, previous), Vertex(rect, uv, color, next));
+            previous = next;
+        }
+
+        mesh.AddTriangle(center, Vertex(rect, uv, color, previous), Vertex(rect, uv, color, EdgePoint(rect, end)));
+    }
+
+    /// <summary>Where a ray from the centre at this angle (from up, clockwise unless filling the other way) meets the edge.</summary>
+    private Vector2 EdgePoint(RectF rect, float angle)
+    {
+        var half = rect.Size * 0.5f;
+        var direction = new Vector2(MathF.Sin(angle) * (_fillClockwise ? 1f : -1f), MathF.Cos(angle));
+        var tx = MathF.Abs(direction.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(direction.X);
+        var ty = MathF.Abs(direction.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(direction.Y);
+        return rect.Center + (direction * MathF.Min(tx, ty));
+    }
+
+    private static Vertex2D Vertex(RectF rect, UvRect uv, Color color, Vector2 p)
+    {
+        var fx = rect.Width > 0f ? (p.X - rect.X) / rect.Width : 0f;
+        var fy = rect.Height > 0f ? (p.Y - rect.Y) / rect.Height : 0f;
+        return new Vertex2D(p, uv.At(fx, fy), color);
+    }
+
+    private RectF DrawRect()
+    {
+        var rect = RectTransform.Rect;
+        if (!_preserveAspect || _sprite is null || _sprite.PixelSize.Y <= 0f || rect.Height <= 0f)
+        {
+            return rect;
+        }
+
+        var spriteAspect = _sprite.PixelSize.X / _sprite.PixelSize.Y;
+        if (rect.Width / rect.Height > spriteAspect)
+        {
+            var width = rect.Height * spriteAspect;
+            return new RectF(rect.Center.X - (width * 0.5f), rect.Y, width, rect.Height);
+        }
+
+        var height = rect.Width / spriteAspect;
+        return new RectF(rect.X, rect.Center.Y - (height * 0.5f), rect.Width, height);
+    }
+}

@@ -1,0 +1,68 @@
+namespace Kelp.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Defaults_without_arguments()
+    {
+        var options = Parse([]);
+
+        Assert.NotNull(options);
+        Assert.False(options.Headless);
+        Assert.Equal(0, options.Frames);
+        Assert.Null(options.ScreenshotPath);
+        Assert.Equal((1280, 720), (options.ScreenWidth, options.ScreenHeight));
+        Assert.Null(options.Language);
+        Assert.Null(options.DataDirectory);
+        Assert.False(options.DebugLog);
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_game_options()
+    {
+        var options = Parse(["--headless", "--frames", "120", "--screenshot", "out/shot.png", "--window", "800x600", "--lang", "zh-CN", "--data-dir", "/tmp/kelp-data", "--debug-log"]);
+
+        Assert.NotNull(options);
+        Assert.True(options.Headless);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal(Path.GetFullPath("out/shot.png"), options.ScreenshotPath);
+        Assert.Equal((800, 600), (options.ScreenWidth, options.ScreenHeight));
+        Assert.Equal("zh-CN", options.Language);
+        Assert.Equal("/tmp/kelp-data", options.DataDirectory);
+        Assert.True(options.DebugLog);
+    }
+
+    [Theory]
+    [InlineData("--window", "800")]
+    [InlineData("--window", "800x")]
+    [InlineData("--window", "-800x600")]
+    [InlineData("--window", "8x8")]
+    [InlineData("--window", "99999x600")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "many")]
+    [InlineData("--unknown", "1")]
+    public void Bad_values_are_refused_before_the_game_starts(string option, string value)
+    {
+        var started = false;
+        var code = GameCommandLine.Run([option, value], _ =>
+        {
+            started = true;
+            return 0;
+        });
+
+        Assert.NotEqual(0, code);
+        Assert.False(started);
+    }
+
+    private static GameOptions? Parse(string[] args)
+    {
+        GameOptions? seen = null;
+        var code = GameCommandLine.Run(args, options =>
+        {
+            seen = options;
+            return 0;
+        });
+        Assert.Equal(0, code);
+        return seen;
+    }
+}
