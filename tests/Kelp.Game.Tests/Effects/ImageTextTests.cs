@@ -197,6 +197,22 @@ public sealed class ImageTextTests : EffectsFixture
         Assert.Equal(size, text.FontSize);
     }
 
+    [Fact]
+    public void A_text_set_before_its_size_and_rectangle_fits_when_it_first_shows()
+    {
+        var obj = UIObject("Loaded");
+        var text = obj.AddComponent<AdaptFontSize_Text>();
+        const string Long = "A rather long line of text that cannot fit the box at forty";
+        text.Value = Long;
+        text.FontSize = 40;
+        obj.SetActive(true);
+
+        Host.RunFrame();
+
+        Assert.True(text.FontSize < 40);
+        Assert.True(text.GetVisibleCharacterCount(text.FontSize) >= Long.Length);
+    }
+
     [Theory]
     [InlineData(40, 10)] // nothing fits: the smallest size
     [InlineData(8, 8)] // already under the smallest size: left alone
