@@ -37,6 +37,9 @@ public sealed class KMoveUvMath_Mesh : KShaderUv_Base
         {
             mShaderMaterial.SetTexture(KShaderNames.MainTex, texture);
             mShaderMaterial.SetFloat(KShaderNames.MainTexOwn, 1f);
+
+            // A bare quad: the texture gives it its size as well.
+            mSr.Sprite ??= Sprite.FromTexture(texture);
         }
 
         UpdateKeyword();
