@@ -15,6 +15,11 @@ namespace Kelp.Backend.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly RaylibTextureCache _textures = new();
     private readonly RaylibFontCache _fonts = new();
     private readonly RaylibShaderLibrary _shaders;
@@ -77,6 +82,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         // 2D quads and triangles come in either winding.
         Rlgl.DisableBackfaceCulling();
+
+        // Colour blends as usual, but alpha accumulates towards opaque: the game screen stays opaque
+        // under translucent sprites, so the window and screenshots show it as drawn.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
 
         // Held back: a camera that clears the whole screen replaces it, which saves a full-screen fill.
         _pendingClear = clear;
@@ -204,6 +214,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         FlushClear();
         _materials.Reset();
+        Rl.EndBlendMode();
         if (_clips.Count > 0)
         {
             _clips.Clear();
@@ -239,6 +250,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             // Render textures are stored bottom row first.
             Rl.ImageFlipVertical(&image);
+
+            // A phone's screen has no transparency: a clear colour with alpha below 1 still shows opaque.
+            Rl.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
             if (!Rl.ExportImage(image, full))
             {
                 Log.Error($"Screenshot '{full}' could not be written.");
