@@ -133,16 +133,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var gpu = _textures.Get(texture);
         Count(texture, material);
         _materials.Bind(material);
-        Rlgl.CheckRenderBatchLimit(count);
+
+        // Each triangle goes as a quad with its last corner repeated: opening a triangle batch would
+        // drop the texture just set, and quads share the batch with the sprites around them.
+        Rlgl.CheckRenderBatchLimit(count / 3 * 4);
         Rlgl.SetTexture(gpu.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < count; i++)
         {
             ref readonly var v = ref vertices[i];
-            var c = v.Color;
-            Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            Vertex(v);
+            if (i % 3 == 2)
+            {
+                Vertex(v);
+            }
         }
 
         Rlgl.End();
@@ -310,6 +314,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Rl.EndScissorMode();
         }
+    }
+
+    private static void Vertex(in Vertex2D v)
+    {
+        var c = v.Color;
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     private void FlushClear()
