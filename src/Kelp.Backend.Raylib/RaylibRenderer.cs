@@ -15,11 +15,6 @@ namespace Kelp.Backend.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
-
     private readonly RaylibTextureCache _textures = new();
     private readonly RaylibFontCache _fonts = new();
     private readonly RaylibShaderLibrary _shaders;
@@ -83,10 +78,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // 2D quads and triangles come in either winding.
         Rlgl.DisableBackfaceCulling();
 
-        // Colour blends as usual, but alpha accumulates towards opaque: the game screen stays opaque
-        // under translucent sprites, so the window and screenshots show it as drawn.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rl.BeginBlendMode(BlendMode.CustomSeparate);
 
         // Held back: a camera that clears the whole screen replaces it, which saves a full-screen fill.
         _pendingClear = clear;
@@ -218,7 +209,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         FlushClear();
         _materials.Reset();
-        Rl.EndBlendMode();
         if (_clips.Count > 0)
         {
             _clips.Clear();
@@ -255,7 +245,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             // Render textures are stored bottom row first.
             Rl.ImageFlipVertical(&image);
 
-            // A phone's screen has no transparency: a clear colour with alpha below 1 still shows opaque.
+            // Translucent draws leave alpha below 1 in the target; the screen itself is opaque.
             Rl.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
             if (!Rl.ExportImage(image, full))
             {
