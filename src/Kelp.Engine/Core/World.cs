@@ -35,9 +35,11 @@ public sealed partial class World : IDisposable
     {
         Devices = devices;
         Time = new GameTime();
-        Routines = new RoutineRunner(() => Time.Seconds);
+        Routines = new RoutineRunner(() => Time.Seconds, () => Time.Frame);
         Scenes = new SceneManager(this);
         Current = this;
+        Pointer = new PointerDispatcher();
+        AddSystem(Pointer);
         AddSystem(new GuiPassSystem());
     }
 
@@ -69,7 +71,13 @@ public sealed partial class World : IDisposable
     public MainThreadQueue MainThread { get; } = new();
 
     /// <summary>Raycasters register here while enabled; the pointer dispatcher asks them in priority order.</summary>
-    public List<Input.IRaycaster> Raycasters { get; } = [];
+    public List<IRaycaster> Raycasters { get; } = [];
+
+    /// <summary>Sends pointer events to the objects under the pointer; runs first in the input phase.</summary>
+    public PointerDispatcher Pointer { get; }
+
+    /// <summary>The 2D colliders of the live scenes.</summary>
+    public Physics.Physics2D Physics2D { get; } = new();
 
     /// <summary>Colour the frame is cleared to before any camera draws.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;

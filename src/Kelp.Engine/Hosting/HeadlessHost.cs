@@ -4,6 +4,7 @@ using Kelp.Engine.Input;
 using Kelp.Engine.Platform;
 using Kelp.Engine.Rendering;
 using Kelp.Engine.Time;
+using Kelp.Engine.UI;
 
 namespace Kelp.Engine.Hosting;
 
@@ -94,6 +95,80 @@ public sealed class HeadlessHost : IDisposable
         RunFrame();
         Input.PointerUp(screenPoint);
         RunFrame();
+    }
+
+    /// <summary>Taps the centre of the active object at <paramref name="path"/> ("Canvas/Panel/CloseBtn"), active scene first.</summary>
+    public void Tap(string path)
+    {
+        var target = World.Scenes.Find(path)
+            ?? throw new InvalidOperationException($"Cannot tap '{path}': no active object has that path in '{World.Scenes.ActiveScene.Name}' or the persistent scene.");
+        Tap(target);
+    }
+
+    /// <summary>Taps the centre of the object's collider or rectangle as the screen shows it (see <see cref="IScreenTarget"/>).</summary>
+    public void Tap(SceneObject target) => Tap(ScreenPointOf(target));
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames, releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        steps = Math.Max(1, steps);
+        Input.PointerDown(from);
+        RunFrame();
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.PointerMove(Vector2.Lerp(from, to, (float)i / steps));
+            RunFrame();
+        }
+
+        Input.PointerUp(to);
+        RunFrame();
+    }
+
+    /// <summary>
+    /// Where a tap on the object lands: the screen point of its first enabled <see cref="IScreenTarget"/>
+    /// component (a collider), else the centre of its rectangle on a canvas, else the same for the first
+    /// object below it that has either.
+    /// </summary>
+    public Vector2 ScreenPointOf(SceneObject target)
+    {
+        if (TryScreenPoint(target, out var point))
+        {
+            return point;
+        }
+
+        throw new InvalidOperationException(
+            $"Cannot tap '{target.Transform.HierarchyPath}': neither it nor an object below it has an enabled collider or rectangle on screen.");
+    }
+
+    private static bool TryScreenPoint(SceneObject obj, out Vector2 point)
+    {
+        if (obj.ActiveInHierarchy)
+        {
+            foreach (var component in obj.Components)
+            {
+                if (component is IScreenTarget target && component.IsActiveAndEnabled && target.TryGetScreenPoint(out point))
+                {
+                    return true;
+                }
+            }
+
+            if (obj.Transform is RectTransform rect && UIElement.RootCanvasOf(rect) is not null)
+            {
+                point = UIScreen.ScreenCenterOf(rect);
+                return true;
+            }
+
+            foreach (var child in obj.Transform)
+            {
+                if (TryScreenPoint(child.SceneObject, out point))
+                {
+                    return true;
+                }
+            }
+        }
+
+        point = default;
+        return false;
     }
 
     /// <summary>Presses a key for one frame and releases it in the next.</summary>

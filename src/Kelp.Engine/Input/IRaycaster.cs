@@ -7,12 +7,14 @@ namespace Kelp.Engine.Input;
 public readonly record struct RaycastHit(SceneObject Target, float SortKey, Vector3 WorldPoint);
 
 /// <summary>
-/// Finds the objects under a screen point. Raycasters with a higher <see cref="Priority"/> are asked
-/// first (UI before the scene); within one, hits are ordered front-most first.
+/// Finds the objects under a screen point. Register in <see cref="Core.World.Raycasters"/> while enabled.
+/// The pointer dispatcher asks raycasters by descending <see cref="Priority"/> and takes the hits of the
+/// first one that finds anything, so a UI raycaster shadows the scene wherever it has a graphic, however
+/// late it was registered. Of raycasters with equal priority, the one registered last is asked first.
 /// </summary>
 public interface IRaycaster
 {
-    /// <summary>UI raycasters use 100 and above; scene raycasters below.</summary>
+    /// <summary>The sort key among raycasters, higher first: UI raycasters use 100 and above, scene raycasters (0 by default) stay below.</summary>
     int Priority { get; }
 
     /// <summary>A switched-off raycaster finds nothing, so its objects receive no pointer input.</summary>

@@ -15,19 +15,26 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Queues one frame's worth of changes.</summary>
     public void Enqueue(Action<InputState> step) => _steps.Enqueue(step);
 
+    // A scripted pointer is always on the game's screen.
     public void PointerDown(Vector2 position) => Enqueue(s =>
     {
         s.PointerPosition = position;
+        s.PointerInside = true;
         s.SetPrimary(true);
     });
 
     public void PointerUp(Vector2 position) => Enqueue(s =>
     {
         s.PointerPosition = position;
+        s.PointerInside = true;
         s.SetPrimary(false);
     });
 
-    public void PointerMove(Vector2 position) => Enqueue(s => s.PointerPosition = position);
+    public void PointerMove(Vector2 position) => Enqueue(s =>
+    {
+        s.PointerPosition = position;
+        s.PointerInside = true;
+    });
 
     public void KeyDown(Key key) => Enqueue(s => s.SetKey(key, true));
 

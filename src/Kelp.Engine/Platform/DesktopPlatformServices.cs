@@ -15,6 +15,12 @@ public class DesktopPlatformServices : IPlatformServices
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
         _dataDirectory = dataDirectory ?? DefaultDataDirectory();
+        if (language is not null && !IsLanguageTag(language))
+        {
+            Log.Warning($"Language '{language}' is not a language tag such as \"en\" or \"zh-CN\"; using the system's.");
+            language = null;
+        }
+
         SystemLanguage = language ?? LanguageFromEnvironment();
     }
 
@@ -98,12 +104,35 @@ public class DesktopPlatformServices : IPlatformServices
 
             var cut = value.IndexOfAny(['.', '@']);
             var tag = (cut < 0 ? value : value[..cut]).Replace('_', '-');
-            if (tag.Length > 0)
+            if (IsLanguageTag(tag))
             {
                 return tag;
             }
         }
 
         return "en";
+    }
+
+    /// <summary>
+    /// Letters, then dash-separated letters or digits ("en", "zh-CN", "es-419"). The language may end up
+    /// in a file name, so nothing else from the outside gets through.
+    /// </summary>
+    public static bool IsLanguageTag(string value)
+    {
+        var parts = value.Split('-');
+        if (parts[0].Length is < 2 or > 8 || !parts[0].All(char.IsAsciiLetter))
+        {
+            return false;
+        }
+
+        for (var i = 1; i < parts.Length; i++)
+        {
+            if (parts[i].Length is < 1 or > 8 || !parts[i].All(char.IsAsciiLetterOrDigit))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

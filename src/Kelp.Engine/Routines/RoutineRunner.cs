@@ -4,7 +4,8 @@ namespace Kelp.Engine.Routines;
 
 /// <summary>
 /// Steps timed routines once per frame, after the components' frame updates. A routine's first step
-/// runs as soon as it starts; routines started while the runner steps join on the next pass.
+/// runs as soon as it starts; after a yield it is looked at again no earlier than the next frame, so
+/// a routine started from a frame update that yields null resumes one frame later, not in the same one.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -16,18 +17,40 @@ public sealed class RoutineRunner
         public RoutineWait? Wait;
         public bool WaitingFrame;
         public bool Stopped;
+
+        /// <summary>The frame of the last step; the routine is not looked at again in that frame.</summary>
+        public long SteppedFrame;
+
+        /// <summary>Per-routine state of <see cref="Wait"/>, so one wait object can serve many routines.</summary>
+        public double WaitState;
     }
 
     private readonly List<Routine> _active = [];
     private readonly List<Routine> _joining = [];
     private readonly Stack<Routine> _pool = new();
     private readonly Func<double> _now;
+    private readonly Func<long>? _frame;
     private long _nextId = 1;
+    private long _passes;
     private bool _stepping;
 
     public RoutineRunner(Func<double> now) => _now = now;
 
+    /// <param name="now">Game seconds.</param>
+    /// <param name="frame">The number of the frame in progress (or the last one, between frames).</param>
+    public RoutineRunner(Func<double> now, Func<long> frame)
+    {
+        _now = now;
+        _frame = frame;
+    }
+
     internal double Now => _now();
+
+    /// <summary>The state slot of the wait being begun or checked; see <see cref="Routine.WaitState"/>.</summary>
+    internal double WaitState { get; set; }
+
+    // Without a frame source (a runner stepped by hand), each pass counts as a frame.
+    private long CurrentFrame() => _frame?.Invoke() ?? (_stepping ? _passes : _passes - 1);
 
     public int Count
     {
@@ -112,13 +135,15 @@ public sealed class RoutineRunner
     /// <summary>One pass: every routine whose wait is over takes its next step.</summary>
     public void Step()
     {
+        _passes++;
         _stepping = true;
         try
         {
+            var frame = CurrentFrame();
             for (var i = 0; i < _active.Count; i++)
             {
                 var routine = _active[i];
-                if (routine.Stopped)
+                if (routine.Stopped || routine.SteppedFrame >= frame)
                 {
                     continue;
                 }
@@ -127,7 +152,7 @@ public sealed class RoutineRunner
                 {
                     routine.WaitingFrame = false;
                 }
-                else if (routine.Wait is not null && !routine.Wait.IsDone(this))
+                else if (routine.Wait is not null && !IsWaitDone(routine))
                 {
                     continue;
                 }
@@ -194,8 +219,23 @@ public sealed class RoutineRunner
         var wait = routine.Body.Current;
         routine.Wait = wait;
         routine.WaitingFrame = wait is null;
-        wait?.Begin(this);
+        routine.SteppedFrame = CurrentFrame();
+        if (wait is not null)
+        {
+            WaitState = 0;
+            wait.Begin(this);
+            routine.WaitState = WaitState;
+        }
+
         return true;
+    }
+
+    private bool IsWaitDone(Routine routine)
+    {
+        WaitState = routine.WaitState;
+        var done = routine.Wait!.IsDone(this);
+        routine.WaitState = WaitState;
+        return done;
     }
 
     private void MarkStopped(Routine routine)

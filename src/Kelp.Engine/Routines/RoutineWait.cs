@@ -5,7 +5,10 @@ namespace Kelp.Engine.Routines;
 /// </summary>
 public abstract class RoutineWait
 {
-    /// <summary>Called once when the routine yields this; returns false if the wait is already over.</summary>
+    /// <summary>
+    /// Called once when a routine yields this. A wait shared by several routines keeps what it must
+    /// remember per routine in <see cref="RoutineRunner.WaitState"/>, not in its own fields.
+    /// </summary>
     internal virtual void Begin(RoutineRunner runner)
     {
     }
@@ -17,14 +20,12 @@ public abstract class RoutineWait
 /// <summary>Waits for an amount of game time (scaled by the time scale).</summary>
 public sealed class WaitSeconds(float seconds) : RoutineWait
 {
-    private double _deadline;
-
     public float Seconds { get; } = seconds;
 
-    internal override void Begin(RoutineRunner runner) => _deadline = runner.Now + Seconds;
+    internal override void Begin(RoutineRunner runner) => runner.WaitState = runner.Now + Seconds;
 
     // A small tolerance so that 60 frames of 1/60 s finish a one-second wait on the 60th frame.
-    internal override bool IsDone(RoutineRunner runner) => runner.Now >= _deadline - 1e-6;
+    internal override bool IsDone(RoutineRunner runner) => runner.Now >= runner.WaitState - 1e-6;
 }
 
 /// <summary>Waits until a condition holds; checked once per frame.</summary>
@@ -48,9 +49,7 @@ public sealed class WaitForRoutine(RoutineHandle handle) : RoutineWait
 /// <summary>Waits a number of frames.</summary>
 public sealed class WaitFrames(int frames) : RoutineWait
 {
-    private int _left;
+    internal override void Begin(RoutineRunner runner) => runner.WaitState = frames;
 
-    internal override void Begin(RoutineRunner runner) => _left = frames;
-
-    internal override bool IsDone(RoutineRunner runner) => --_left <= 0;
+    internal override bool IsDone(RoutineRunner runner) => --runner.WaitState <= 0;
 }

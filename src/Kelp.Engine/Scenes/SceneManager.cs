@@ -173,16 +173,18 @@ public sealed class SceneManager
         }
 
         var previous = ActiveScene;
+
+        // Not live first: an object made by a destruction hook joins a dead scene, runs no hooks and
+        // is torn down with the rest instead of lingering there.
+        previous.IsLive = false;
         var roots = previous.RootList;
-        for (var i = roots.Count - 1; i >= 0; i--)
+        while (roots.Count > 0)
         {
-            if (i < roots.Count)
-            {
-                roots[i].DestroyNow();
-            }
+            var root = roots[^1];
+            root.DestroyNow();
+            roots.Remove(root);
         }
 
-        previous.IsLive = false;
         previous.IsUnloaded = true;
         ActiveScene = scene;
         scene.IsLive = true;

@@ -1,0 +1,29 @@
+namespace Kelp.Engine.Animation;
+
+/// <summary>
+/// One key of a curve: a value at a time, with the slopes (value per second) of the curve as it
+/// arrives at the key and as it leaves it. An infinite slope holds the value as a step.
+/// </summary>
+public struct Keyframe
+{
+    public float Time;
+    public float Value;
+    public float InTangent;
+    public float OutTangent;
+
+    public Keyframe(float time, float value)
+    {
+        Time = time;
+        Value = value;
+    }
+
+    public Keyframe(float time, float value, float inTangent, float outTangent)
+    {
+        Time = time;
+        Value = value;
+        InTangent = inTangent;
+        OutTangent = outTangent;
+    }
+
+    public override readonly string ToString() => $"({Time}, {Value}; in {InTangent}, out {OutTangent})";
+}

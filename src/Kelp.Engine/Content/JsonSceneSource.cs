@@ -1,0 +1,87 @@
+using Kelp.Engine.Core;
+using Kelp.Engine.Scenes;
+
+namespace Kelp.Engine.Content;
+
+/// <summary>
+/// Scenes from JSON files under the content folder's "Scenes" directory, found by file name:
+/// content/Scenes/Level1.json is the scene "Level1" with the asset path "Scenes/Level1.scene".
+/// </summary>
+public sealed class JsonSceneSource : ISceneSource
+{
+    public const string SceneFolder = "Scenes";
+    public const string FileExtension = ".json";
+    public const string SceneExtension = ".scene";
+
+    private readonly string _contentRoot;
+    private readonly ContentLoader _loader;
+    private Dictionary<string, string>? _paths;
+
+    public JsonSceneSource(string contentRoot, ContentLoader loader)
+    {
+        _contentRoot = Path.GetFullPath(contentRoot);
+        _loader = loader;
+    }
+
+    /// <summary>The report of the last scene built, for tools and tests.</summary>
+    public ContentReport? LastReport { get; private set; }
+
+    /// <summary>Scene names and their files (relative to the content folder), read from disk on first use.</summary>
+    public IReadOnlyDictionary<string, string> Scenes => _paths ??= ScanScenes();
+
+    public string? PathOf(string sceneName) =>
+        Scenes.TryGetValue(sceneName, out var file) ? file[..^FileExtension.Length] + SceneExtension : null;
+
+    public void Populate(string sceneName, Scene scene)
+    {
+        if (!Scenes.TryGetValue(sceneName, out var path))
+        {
+            throw new InvalidOperationException($"Scene '{sceneName}' has no file under {SceneFolder}/.");
+        }
+
+        var tree = _loader.ReadFile(Path.Combine(_contentRoot, path), path);
+        LastReport = tree.Report;
+        if (!tree.IsValid)
+        {
+            // The manager keeps the current scene running and logs this.
+            throw new InvalidDataException(tree.Report.ToString());
+        }
+
+        if (tree.Settings.BackgroundColor is { } background && scene.World is { } world)
+        {
+            world.BackgroundColor = background;
+        }
+
+        foreach (var root in tree.Roots)
+        {
+            root.MoveToScene(scene);
+        }
+    }
+
+    /// <summary>Forgets the scene list so files added since are found.</summary>
+    public void Rescan() => _paths = null;
+
+    private Dictionary<string, string> ScanScenes()
+    {
+        var paths = new Dictionary<string, string>(StringComparer.Ordinal);
+        var folder = Path.Combine(_contentRoot, SceneFolder);
+        if (!Directory.Exists(folder))
+        {
+            return paths;
+        }
+
+        var files = Directory.GetFiles(folder, "*" + FileExtension, SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            var relative = Path.GetRelativePath(_contentRoot, file).Replace('\\', '/');
+            if (!paths.TryAdd(name, relative))
+            {
+                Log.Warning($"Scene name '{name}' is used by both {paths[name]} and {relative}; the first is loaded.");
+            }
+        }
+
+        return paths;
+    }
+}

@@ -1,0 +1,112 @@
+using Kelp.Engine.Core;
+
+namespace Kelp.Engine.UI;
+
+/// <summary>
+/// Draws the root canvases after the world cameras and before the GUI pass, lowest
+/// <see cref="Canvas.SortingOrder"/> first (equal orders in the order they were enabled). Inside a
+/// canvas, graphics draw depth-first in sibling order; a nested canvas draws in place.
+/// </summary>
+public sealed class CanvasRenderSystem : IFrameSystem
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<CanvasEntry> _entries = [];
+    private readonly UIDrawContext _context = new();
+    private bool _orderDirty;
+
+    public FramePhase Phase => FramePhase.Draw;
+
+    public int Order => DrawOrder.Canvas;
+
+    /// <summary>Graphics drawn in the last frame.</summary>
+    public int LastFrameDrawn { get; private set; }
+
+    /// <summary>Enabled canvases, root or nested.</summary>
+    public int CanvasCount => _canvases.Count;
+
+    /// <summary>Canvases in draw order (lowest sorting order first); nested ones included.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortIfNeeded();
+            return _canvases;
+        }
+    }
+
+    internal void Add(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+            _orderDirty = true;
+        }
+    }
+
+    internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void MarkOrderDirty() => _orderDirty = true;
+
+    public void Run(World world)
+    {
+        LastFrameDrawn = 0;
+        SortIfNeeded();
+        _context.Renderer = world.Renderer;
+        for (var c = 0; c < _canvases.Count; c++)
+        {
+            var canvas = _canvases[c];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
+            {
+                continue;
+            }
+
+            canvas.RefreshScale();
+            _context.ScreenHeight = canvas.ScreenSize.Y;
+            CanvasWalker.Collect(canvas, _entries);
+            for (var i = 0; i < _entries.Count; i++)
+            {
+                var entry = _entries[i];
+                if (entry.Alpha <= 0f)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    entry.Graphic.Draw(_context, entry.Alpha);
+                    LastFrameDrawn++;
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Drawing {entry.Graphic} failed: {e.Message}");
+                }
+            }
+        }
+
+        _entries.Clear();
+    }
+
+    private void SortIfNeeded()
+    {
+        if (!_orderDirty)
+        {
+            return;
+        }
+
+        _orderDirty = false;
+
+        // Insertion sort: stable, and the list is nearly sorted already.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var item = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortingOrder > item.SortingOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = item;
+        }
+    }
+}

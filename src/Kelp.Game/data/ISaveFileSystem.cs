@@ -1,0 +1,33 @@
+namespace Kelp.Game.Data;
+
+/// <summary>
+/// The file operations of the save, small enough that a test can stand in for the disk and cut the
+/// power between any two of them. Failures are thrown as <see cref="IOException"/> (or
+/// <see cref="UnauthorizedAccessException"/>).
+/// </summary>
+public interface ISaveFileSystem
+{
+    bool Exists(string path);
+
+    byte[] ReadAll(string path);
+
+    /// <summary>Writes the bytes to a new, uniquely named file in the directory and returns its path.</summary>
+    string WriteTemp(string directory, string baseName, byte[] data);
+
+    /// <summary>Makes the file's contents durable.</summary>
+    void FlushFile(string path);
+
+    /// <summary>Renames a file over another in one step.</summary>
+    void Rename(string from, string to);
+
+    /// <summary>Makes the directory's entries (renames, new files) durable where the platform allows it.</summary>
+    void FlushDirectory(string directory);
+
+    void Copy(string from, string to);
+
+    /// <summary>Renames a file to a name that must not exist yet.</summary>
+    void Move(string from, string to);
+
+    /// <summary>Removes a temporary file if it exists.</summary>
+    void DeleteTemp(string path);
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+
+namespace Kelp.Game.Framework;
+
+/// <summary>The start-up configuration asset; a new record holds the values the game is authored for.</summary>
+[Serializable]
+public sealed class KGameConfig
+{
+    public Vector2 mReferenceResolution = new(1280f, 720f);
+    public ScreenAdaptationType mScreenAdaptationType = ScreenAdaptationType.FixHeight;
+    public bool mIsDialogRetract;
+    public float mCameraOffset = 9.6f;
+    public int mDefaultCoin;
+    public int mReliveCoins = 2000;
+    public int mAdsRewordTimes = 4;
+    public string mChooseAudio = "t482001";
+    public string mDefaultLvPath = "Level1";
+    public int mDefaultUnlockLv;
+
+    [JsonIgnore]
+    public Vector2 ReferenceResolution => mReferenceResolution;
+
+    [JsonIgnore]
+    public ScreenAdaptationType ScreenAdaptationType => mScreenAdaptationType;
+
+    [JsonIgnore]
+    public bool IsDialogRetract => mIsDialogRetract;
+
+    [JsonIgnore]
+    public float CameraOffset => mCameraOffset;
+
+    [JsonIgnore]
+    public int DefaultCoin => mDefaultCoin;
+
+    [JsonIgnore]
+    public int ReliveCoins => mReliveCoins;
+
+    [JsonIgnore]
+    public int AdsRewordTimes => mAdsRewordTimes;
+
+    [JsonIgnore]
+    public string ChooseAudio => mChooseAudio;
+
+    [JsonIgnore]
+    public string DefaultLvPath => mDefaultLvPath;
+
+    [JsonIgnore]
+    public int DefaultUnlockLv => mDefaultUnlockLv;
+}

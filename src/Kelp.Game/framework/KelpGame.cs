@@ -1,0 +1,183 @@
+using Kelp.Engine.Core;
+using Kelp.Game.Assets;
+using Kelp.Game.Data;
+
+namespace Kelp.Game.Framework;
+
+/// <summary>Multicast notification run when the Back/Escape key goes down.</summary>
+public delegate void EscapeButtonHandle();
+
+/// <summary>
+/// The game singleton: owns the managers for the whole run, forwards the engine's ticks, and is the
+/// facade through which components, panels and scripted actions reach the managers.
+/// </summary>
+public sealed class KelpGame : Singleton<KelpGame>
+{
+    public const string LevelCfg = "Configs/LevelCfg";
+    public const string DialogCfg = "Configs/DialogCfg";
+    public const string MessageBoxCfg = "Configs/MessageBoxCfg";
+    public const string FurnitureCfg = "Configs/FurnitureCfg";
+    public const string FabaoCfg = "Configs/FabaoCfg";
+    public const string ChannelPlatformCfg = "Configs/ChannelPlatformCfg";
+
+    private KEventManager mKEventManager = null!;
+    private KSceneStateManager mKSceneStateManager = null!;
+    private KAudioManager mKAudioManager = null!;
+    private KGameDataManager mKGameDataManager = null!;
+    private KelpRacasterManager mKelpRacasterManager = null!;
+    private KGameFadeManager mKGameFadeManager = null!;
+
+    /// <summary>Key with which the SDK bridge deciphers its configuration resources (a setting, see <see cref="KelpSettings"/>).</summary>
+    public static string Key => KelpSettings.Current.SdkKey;
+
+    /// <summary>Handlers run when the Back/Escape key goes down, polled on physics ticks.</summary>
+    public static event EscapeButtonHandle? EscapeButtonMethod;
+
+    public KGameDataManager KGameDataManager
+    {
+        get => mKGameDataManager;
+        set => mKGameDataManager = value;
+    }
+
+    public KEventManager KEventManager => mKEventManager;
+
+    public KSceneStateManager KSceneStateManager => mKSceneStateManager;
+
+    public KAudioManager KAudioManager => mKAudioManager;
+
+    public KGameFadeManager KGameFadeManager => mKGameFadeManager;
+
+    /// <summary>True once <see cref="InitFunc"/> has constructed the managers.</summary>
+    public static bool Exists => IsCreated && Instance.mKEventManager is not null;
+
+    public KelpRacasterManager KelpRacasterManager => mKelpRacasterManager;
+
+    /// <summary>Steps after the save data is ready: the music, then the publisher SDK (each set by its owner).</summary>
+    public event Action? SaveDataReady;
+
+    /// <summary>
+    /// Runs when the SDK starts, once the shared task schedule exists: the SDK bridge with <see cref="Key"/>,
+    /// then the channel table, the preload and the loading panel.
+    /// </summary>
+    public event Action? QXSdkStarting;
+
+    /// <summary>Constructs the managers, event bus first: later constructors register handlers on it.</summary>
+    public void InitFunc()
+    {
+        mKEventManager = new KEventManager(this);
+        mKSceneStateManager = new KSceneStateManager(this);
+        mKAudioManager = new KAudioManager(this);
+        mKGameDataManager = new KGameDataManager(this);
+        mKelpRacasterManager = new KelpRacasterManager(this);
+        mKGameFadeManager = new KGameFadeManager(this);
+
+        InitExcel();
+
+        mKEventManager.InitFunc();
+        mKSceneStateManager.InitFunc();
+        mKAudioManager.InitFunc();
+        mKelpRacasterManager.InitFunc();
+
+        // The save manager's InitFunc waits for the start-up configuration (AsynLoadOverFunc).
+    }
+
+    /// <summary>Requests the five tables; each is usable once its callback has run.</summary>
+    public void InitExcel()
+    {
+        RequestTable(DialogCfg, DialogVoCfgMgr.Instance);
+        RequestTable(LevelCfg, LevelVoCfgMgr.Instance);
+        RequestTable(MessageBoxCfg, MessegeBoxVoCfgMgr.Instance);
+        RequestTable(FurnitureCfg, FurnitureVoCfgMgr.Instance);
+        RequestTable(FabaoCfg, FabaoVoCfgMgr.Instance);
+    }
+
+    /// <summary>Called when the UI canvas is in place: reads or creates the save, then the later start-up steps.</summary>
+    public void AsynLoadOverFunc()
+    {
+        mKGameDataManager.InitFunc();
+        Log.Info("Start-up: save data ready; starting the music.");
+        mKAudioManager.PlayBgm("t482bgm");
+        SaveDataReady?.Invoke();
+        InitQXSdk();
+    }
+
+    /// <summary>Makes the shared task schedule, then hands over to the SDK side.</summary>
+    public void InitQXSdk()
+    {
+        QXSchedule.SP = new QXSchedule();
+        QXSdkStarting?.Invoke();
+    }
+
+    /// <summary>Every frame: the frame-driven managers, then the task schedule with the frame time.</summary>
+    public void Breathe(float _dt)
+    {
+        mKSceneStateManager.Breath(_dt);
+        mKGameFadeManager.Breath(_dt);
+        QXSchedule.SP?.Update(_dt);
+    }
+
+    /// <summary>Every physics tick: the Escape-key check.</summary>
+    public void PhysicsTick(float _dt) => checkEscapeButton();
+
+    public void GuiPass() => mKGameFadeManager.OnGUI();
+
+    public void AddEvent(KEventName _name, KEventCallBack _handler) => mKEventManager.AddEvent(_name, _handler);
+
+    public void RemoveEvent(KEventName _name, KEventCallBack _handler) => mKEventManager.RemoveEvent(_name, _handler);
+
+    public void ClearEvent(KEventName _name) => mKEventManager.ClearEvent(_name);
+
+    public void ClearAllEvent() => mKEventManager.ClearAllEvent();
+
+    public void SendEvent(KEventName _name, params object[] _payload) => mKEventManager.SendEvent(_name, _payload);
+
+    public void LoadScene(IKSceneState _state) => mKSceneStateManager.SetSceneState(_state);
+
+    public void LoadLevelScene(string _lvSceneName) => mKSceneStateManager.LoadLevelScene(_lvSceneName);
+
+    public void Fade_Clear2Color(Action? _callBack, Color _color) => mKGameFadeManager.StartFunc(_callBack, false, Color.Clear, _color);
+
+    public void Fade_Clear2ColorFlip(Action? _callBack, Color _color) => mKGameFadeManager.StartFunc(_callBack, true, Color.Clear, _color);
+
+    public void Fade_Color2Clear(Action? _callBack, Color _color) => mKGameFadeManager.StartFunc(_callBack, false, _color, Color.Clear);
+
+    public void Fade_Color2ClearFlip(Action? _callBack, Color _color) => mKGameFadeManager.StartFunc(_callBack, true, _color, Color.Clear);
+
+    /// <summary>Stores the slider value (0…1) as a whole percentage, truncated.</summary>
+    public void UpdateMusicVolume(float _value)
+    {
+        mKGameDataManager.MusicVolume = (int)(_value * 100f);
+        mKAudioManager.UpdateMusicVolume();
+    }
+
+    public void UpdateSoundVolume(float _value)
+    {
+        mKGameDataManager.SoundVolume = (int)(_value * 100f);
+        mKAudioManager.UpdateSoundVolume();
+    }
+
+    private void checkEscapeButton()
+    {
+        var input = World.Current?.Input;
+        if (input is not null && input.IsKeyDown(Kelp.Engine.Input.Key.Escape))
+        {
+            EscapeButtonMethod?.Invoke();
+        }
+    }
+
+    private void RequestTable(string _name, IConfigManager _manager)
+    {
+        KelpGameFactory.GetAssetFactory().LoadTextAssetObject(_name, asset =>
+        {
+            if (asset is null)
+            {
+                Log.Error($"Table '{_name}' is missing: its table stays empty.");
+            }
+
+            if (_manager.Init(asset?.text))
+            {
+                Log.Info($"Table '{_name}' loaded.");
+            }
+        });
+    }
+}

@@ -1,0 +1,7 @@
+namespace Kelp.Game.Framework;
+
+public enum ScreenAdaptationType
+{
+    FixHeight = 0,
+    FixWidth = 1,
+}

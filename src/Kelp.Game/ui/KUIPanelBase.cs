@@ -1,0 +1,35 @@
+using Kelp.Engine.Core;
+
+namespace Kelp.Game.UI;
+
+/// <summary>The view component on the root of a panel asset; it holds references to its controls.</summary>
+public class KUIPanelBase : Component
+{
+    public virtual void ShowFunc() => SceneObject.SetActive(true);
+
+    public virtual void HideFunc() => SceneObject.SetActive(false);
+
+    public virtual void ToggleFunc()
+    {
+        if (SceneObject.ActiveSelf)
+        {
+            HideFunc();
+        }
+        else
+        {
+            ShowFunc();
+        }
+    }
+
+    public virtual void ResetFunc()
+    {
+    }
+
+    public bool InitFunc()
+    {
+        ResetFunc();
+        return true;
+    }
+
+    public bool IsShow() => SceneObject.ActiveSelf;
+}

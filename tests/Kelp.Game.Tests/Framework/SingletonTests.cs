@@ -1,0 +1,54 @@
+using Kelp.Game.Framework;
+
+namespace Kelp.Game.Tests.Framework;
+
+public sealed class SingletonTests
+{
+    public sealed class FailsOnce : Singleton<FailsOnce>
+    {
+        public static int Attempts;
+
+        public FailsOnce()
+        {
+            if (Interlocked.Increment(ref Attempts) == 1)
+            {
+                throw new InvalidOperationException("first creation fails");
+            }
+        }
+    }
+
+    public sealed class Shared : Singleton<Shared>
+    {
+        public static int Created;
+
+        public Shared()
+        {
+            Interlocked.Increment(ref Created);
+            Thread.Sleep(20); // widen the window in which other threads ask
+        }
+    }
+
+    [Fact]
+    public void A_failing_creator_propagates_and_the_next_access_tries_again()
+    {
+        Assert.Throws<InvalidOperationException>(() => FailsOnce.Instance);
+
+        var instance = FailsOnce.Instance;
+
+        Assert.Same(instance, FailsOnce.Instance);
+        Assert.Equal(2, FailsOnce.Attempts);
+    }
+
+    [Fact]
+    public void Threads_asking_at_once_get_one_instance()
+    {
+        var seen = new Shared[8];
+        var threads = Enumerable.Range(0, seen.Length).Select(i => new Thread(() => seen[i] = Shared.Instance)).ToList();
+
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.Equal(1, Shared.Created);
+        Assert.All(seen, s => Assert.Same(seen[0], s));
+    }
+}

@@ -1,0 +1,28 @@
+namespace Kelp.SoundGen;
+
+/// <summary>A small seeded generator (SplitMix64), so every run writes the same bytes on every runtime.</summary>
+public sealed class Rng(ulong seed)
+{
+    private ulong _state = seed;
+
+    public ulong NextULong()
+    {
+        ulong z = _state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>Uniform in [0, 1).</summary>
+    public double NextDouble() => (NextULong() >> 11) * (1.0 / (1UL << 53));
+
+    /// <summary>Uniform in [min, max).</summary>
+    public double Range(double min, double max) => min + ((max - min) * NextDouble());
+
+    /// <summary>Uniform in [0, count).</summary>
+    public int Next(int count) => (int)(NextULong() % (ulong)count);
+
+    public bool Chance(double probability) => NextDouble() < probability;
+
+    public T Pick<T>(IReadOnlyList<T> items) => items[Next(items.Count)];
+}
