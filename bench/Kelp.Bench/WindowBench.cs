@@ -77,8 +77,12 @@ internal static class WindowBench
 
         // The window renderer's own per-frame garbage, which the headless figures cannot see.
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        Measure(samples.Length, samples, engineFrame);
-        var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)samples.Length;
+        for (var i = 0; i < FramesPerBlock; i++)
+        {
+            engineFrame();
+        }
+
+        var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)FramesPerBlock;
 
         var e50 = Stats.Median(engineP50);
         var e99 = Stats.Median(engineP99);

@@ -13,6 +13,10 @@ namespace Kelp.Backend.Raylib;
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly RaylibHostOptions _options;
     private bool _closeRequested;
     private bool _disposed;
@@ -91,9 +95,13 @@ public sealed class RaylibHost : IDisposable
         Rl.BeginDrawing();
         Rl.ClearBackground(Color.Black);
 
-        // Render textures are stored upside down: a negative source height flips them.
+        // Render textures are stored upside down: a negative source height flips them. Copied, not
+        // blended: translucent draws leave alpha below 1 in the target, but the screen is opaque.
         var source = new Rectangle(0, 0, target.Width, -target.Height);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.Custom);
         Rl.DrawTexturePro(target, source, box.Destination.ToRaylib(), Vector2.Zero, 0f, Color.White);
+        Rl.EndBlendMode();
         Rl.EndDrawing();
     }
 

@@ -78,6 +78,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // 2D quads and triangles come in either winding.
         Rlgl.DisableBackfaceCulling();
 
+
         // Held back: a camera that clears the whole screen replaces it, which saves a full-screen fill.
         _pendingClear = clear;
         _hasPendingClear = true;
@@ -123,16 +124,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var gpu = _textures.Get(texture);
         Count(texture, material);
         _materials.Bind(material);
-        Rlgl.CheckRenderBatchLimit(count);
+
+        // Each triangle goes as a quad with its last corner repeated: opening a triangle batch would
+        // drop the texture just set, and quads share the batch with the sprites around them.
+        Rlgl.CheckRenderBatchLimit(count / 3 * 4);
         Rlgl.SetTexture(gpu.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < count; i++)
         {
             ref readonly var v = ref vertices[i];
-            var c = v.Color;
-            Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            Vertex(v);
+            if (i % 3 == 2)
+            {
+                Vertex(v);
+            }
         }
 
         Rlgl.End();
@@ -239,6 +244,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             // Render textures are stored bottom row first.
             Rl.ImageFlipVertical(&image);
+
+            // Translucent draws leave alpha below 1 in the target; the screen itself is opaque.
+            Rl.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
             if (!Rl.ExportImage(image, full))
             {
                 Log.Error($"Screenshot '{full}' could not be written.");
@@ -296,6 +304,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Rl.EndScissorMode();
         }
+    }
+
+    private static void Vertex(in Vertex2D v)
+    {
+        var c = v.Color;
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     private void FlushClear()

@@ -96,6 +96,9 @@ internal sealed unsafe class RaylibShaderLibrary(string shaderDirectory) : IDisp
         return true;
     }
 
+    private string PathOf(string shaderName) =>
+        Path.Combine(ShaderDirectory, shaderName.Replace('/', Path.DirectorySeparatorChar) + ".fs");
+
     private string? ReadSource(string shaderName)
     {
         if (_sources.TryGetValue(shaderName, out var cached))
@@ -104,7 +107,7 @@ internal sealed unsafe class RaylibShaderLibrary(string shaderDirectory) : IDisp
         }
 
         string? source = null;
-        var path = Path.Combine(ShaderDirectory, shaderName.Replace('/', Path.DirectorySeparatorChar) + ".fs");
+        var path = PathOf(shaderName);
         if (shaderName.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(shaderName))
         {
             Log.Warning($"Shader '{shaderName}': not a name under {ShaderDirectory}; drawing it with the default sprite shader.");
@@ -154,7 +157,7 @@ internal sealed unsafe class RaylibShaderLibrary(string shaderDirectory) : IDisp
         if (!Rl.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             var variant = keywords.Count == 0 ? string.Empty : $" with {string.Join(", ", keywords)}";
-            Log.Warning($"Shader '{shaderName}'{variant}: {ShaderDirectory} file did not compile (see the GL log above); drawing it with the default sprite shader.");
+            Log.Warning($"Shader '{shaderName}'{variant}: {PathOf(shaderName)} did not compile (see the GL log above); drawing it with the default sprite shader.");
             return null;
         }
 

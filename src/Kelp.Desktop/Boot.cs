@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kelp.Backend.Raylib;
+using Kelp.Backend.Raylib.Audio;
 using Kelp.Engine.Audio;
 using Kelp.Engine.Core;
 using Kelp.Engine.Input;
@@ -45,8 +46,9 @@ public static class Boot
         {
             var platform = new DesktopPlatformServices(options.ScreenWidth, options.ScreenHeight, options.DataDirectory, options.Language);
 
-            // The sound device joins here once the window backend has one; silence keeps the loop whole.
-            using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, new SilentAudioDevice()));
+            var audio = RaylibAudioDevice.CreateOrSilent();
+            using var sound = audio as IDisposable;
+            using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, audio));
             entry.Start(world, options);
             host.Run(world, LastFrame(options));
             return Finish(options, host.Renderer);

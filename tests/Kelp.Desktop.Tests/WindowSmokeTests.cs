@@ -20,6 +20,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}");
+
+        // The kelp's wave shader and its keyword variant must compile, or the scene silently falls back.
+        Assert.DoesNotContain("Shader '", result.Output, StringComparison.Ordinal);
         var image = PngPixels.Read(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
 

@@ -59,6 +59,9 @@ public abstract class Component
     internal bool IsStartQueued;
     internal int RoutineCount;
 
+    /// <summary>The hooks this component's type overrides, looked up once (−1 until then).</summary>
+    internal int HookMaskCache = -1;
+
     protected internal virtual void OnCreated()
     {
     }

@@ -95,7 +95,12 @@ public sealed partial class World
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (component.IsActiveAndEnabled && (HooksOf(component.GetType()) & mask) != 0)
+            if (component.HookMaskCache < 0)
+            {
+                component.HookMaskCache = (int)HooksOf(component.GetType());
+            }
+
+            if (component.IsActiveAndEnabled && ((HookMask)component.HookMaskCache & mask) != 0)
             {
                 _hookList.Add(component);
             }
