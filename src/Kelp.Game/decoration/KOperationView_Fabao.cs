@@ -84,6 +84,7 @@ public sealed class KOperationView_Fabao : KOperationView
             mFabaoList.Add(item);
         }
 
+        KDressRow.ArrangeRow(fabaoPrefBox);
         UpdateAllFabao();
     }
 

@@ -98,6 +98,7 @@ public sealed class KOperationView_Furniture : KOperationView
             mItemTypList.Add(item);
         }
 
+        KDressRow.ArrangeRow(furniturePrefBox);
         if (!mIsInit)
         {
             mIsInit = true;
@@ -194,12 +195,15 @@ public sealed class KOperationView_Furniture : KOperationView
                 continue;
             }
 
+            spItem.SceneObject.SetActive(true);
             spItem.UpdateItem(options[i], row.FurnitureTypeID);
             if (saved is not null && saved.chooseID == options[i].ID)
             {
                 mCurSPItem = spItem;
             }
         }
+
+        KDressRow.ArrangeRow(furnitureSpBox);
     }
 
     private void OperationBtnsBox(object[] _payload)
