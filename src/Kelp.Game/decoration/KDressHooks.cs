@@ -1,5 +1,4 @@
 using Kelp.Engine.Core;
-using Kelp.Game.Framework;
 
 namespace Kelp.Game.Decoration;
 
@@ -19,7 +18,7 @@ public static class KDressHooks
     {
         if (RewardedVideo is null)
         {
-            KDebug.LogWarning("Rewarded video: no video service is set; the option stays locked.");
+            Log.Warning("Rewarded video: no video service is set; the option stays locked.");
             return;
         }
 

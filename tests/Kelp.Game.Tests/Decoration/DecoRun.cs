@@ -26,10 +26,15 @@ public sealed class HeldSpriteFactory(IKAssetFactory inner) : IKAssetFactory
 
     public int HeldCount => _held.Count;
 
+    /// <summary>Delivers the held sprites at these positions (in request order), in the order given; the rest stay held.</summary>
     public void Release(params int[] order)
     {
         var held = _held.ToArray();
-        _held.Clear();
+        foreach (var index in order)
+        {
+            _held.Remove(held[index]);
+        }
+
         foreach (var index in order)
         {
             held[index].CallBack(Stand(held[index].Name));
