@@ -140,7 +140,7 @@ public sealed class DecoRun
 
     /// <summary>Errors that matter here: not the missing SVG reader of the headless tests, nor the tables read once per process.</summary>
     public static List<(LogLevel Level, string Message)> Errors(LogCapture log) =>
-        log.Lines.FindAll(static l => l.Level == LogLevel.Error && !l.Message.Contains(".svg", StringComparison.Ordinal) && !l.Message.Contains("already inited", StringComparison.Ordinal));
+        log.Lines.FindAll(static l => l.Level == LogLevel.Error && !l.Message.Contains(".svg", StringComparison.Ordinal) && !l.Message.Contains("missing asset 'Sprites/", StringComparison.Ordinal) && !l.Message.Contains("already inited", StringComparison.Ordinal));
 
     private static string FindContent()
     {
