@@ -70,6 +70,15 @@ public sealed class BoxTests : IDisposable
         Assert.NotEqual(new Vector2(0f, -50f), new Vector2(box.mOriginPos.X, box.mOriginPos.Y));
         Assert.NotNull(box.mKOperationView);
         Assert.Empty(DecoRun.Errors(_log));
+
+        // A copied asset keeps its children on their anchors: the close button sits on the strip's top-right corner.
+        var template = Kelp.Engine.Content.AssetCatalog.Current!.LoadNow<SceneObject>("UIPanels/Boxes/FurnitureBox")!;
+        _ = template.Find("DressSceneBg/CloseBtn")!.Transform.LocalToWorld;
+        var copy = SceneObject.Instantiate(template);
+        var close = (RectTransform)copy.Find("DressSceneBg/CloseBtn")!.Transform;
+        var strip = ((RectTransform)close.Parent!).Rect;
+        _ = close.LocalToWorld;
+        Assert.Equal(strip.Max + close.AnchoredPosition, new Vector2(close.LocalPosition.X, close.LocalPosition.Y));
     }
 
     [Fact]
