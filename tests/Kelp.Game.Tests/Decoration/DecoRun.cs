@@ -74,7 +74,7 @@ public sealed class DecoRun
 {
     public static readonly string ContentRoot = FindContent();
 
-    public DecoRun(ISaveFileSystem? disk = null)
+    public DecoRun(ISaveFileSystem? disk = null, string? saveDirectory = null)
     {
         KelpSettings.Current = new KelpSettings();
         Host = TestRun.StartWorld(ContentRoot);
@@ -91,7 +91,7 @@ public sealed class DecoRun
         Host.RunUntil(static () => FurnitureVoCfgMgr.Instance.ItemTable.Count > 0 && FabaoVoCfgMgr.Instance.ItemTable.Count > 0, 5);
         Data = Game.KGameDataManager;
         Data.SaveFileSystem = disk ?? new MemorySaveFileSystem();
-        Data.SaveDirectory = SaveRun.Directory;
+        Data.SaveDirectory = saveDirectory ?? SaveRun.Directory;
         Data.InitFunc();
         Game.AddEvent(KEventName.E_SaveData, _ => SaveEvents++);
         Game.AddEvent(KEventName.E_ChooseFurniture, p => FurnitureChoices.Add(p));

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kelp.Engine.Core;
+using Kelp.Engine.Physics;
 using Kelp.Game.Data;
 using Kelp.Game.Decoration;
 using Kelp.Game.Framework;
@@ -46,5 +48,34 @@ public sealed class RoomTests : IDisposable
         side.SetActive(false);
         side.SetActive(true);
         Assert.Equal(2, run.SaveEvents);
+    }
+
+    [Fact]
+    public void Dragging_the_room_left_moves_the_camera_right_and_letting_go_returns_it_to_the_drift()
+    {
+        var run = new DecoRun().LoadRoom();
+        var camera = run.Host.World.Scenes.Find("Main Camera")!;
+        camera.AddComponent<PhysicsRaycaster2D>();
+        var ctrl = camera.GetComponent<Level.KCameraCtrl>()!;
+        Assert.Same(ctrl, Level.KCameraCtrl.Instance);
+        Assert.Equal(0.8f, ctrl.mContext!.CameraRect.maxX, 3);
+        var input = run.Host.Input;
+
+        input.PointerDown(new Vector2(700f, 300f));
+        run.Host.RunFrame();
+        for (var x = 690f; x >= 640f; x -= 10f)
+        {
+            input.PointerMove(new Vector2(x, 300f));
+            run.Host.RunFrame();
+        }
+
+        Assert.IsType<Level.KCameraMove_Finger>(ctrl.mContext.mKCameraMove);
+        Assert.InRange(ctrl.Transform.LocalPosition.X, 0.3f, 0.61f);
+
+        input.PointerUp(new Vector2(640f, 300f));
+        run.Host.RunFrame();
+        Assert.Null(ctrl.mContext.mKCameraMove);
+        run.Host.AdvanceSeconds(1);
+        Assert.IsType<Level.KCameraMove_Self>(ctrl.mContext.mKCameraMove);
     }
 }

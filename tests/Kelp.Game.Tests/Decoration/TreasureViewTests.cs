@@ -1,6 +1,6 @@
 using Kelp.Game.Data;
 using Kelp.Game.Decoration;
-using Kelp.Game.Tests.Data;
+using Kelp.Game.Framework;
 using Kelp.Game.Tests.Framework;
 
 namespace Kelp.Game.Tests.Decoration;
@@ -99,8 +99,8 @@ public sealed class TreasureViewTests : IDisposable
     [Fact]
     public void Choices_and_unlocks_come_back_from_the_save_file_after_a_restart()
     {
-        var disk = new MemorySaveFileSystem();
-        var run = new DecoRun(disk).LoadRoom();
+        var directory = Directory.CreateTempSubdirectory("kelp-deco-save-").FullName;
+        var run = new DecoRun(new SaveFileSystem(), directory).LoadRoom();
         var furniture = run.Component<KOperationView_Furniture>(run.LoadBox("FurnitureBox"));
         var fabao = run.Component<KOperationView_Fabao>(run.LoadBox("TreasureBox"));
         run.Data.AddCoins(5000);
@@ -111,7 +111,8 @@ public sealed class TreasureViewTests : IDisposable
         run.Host.RunFrames(2);
         Assert.Equal("Window_Fancy", run.Shown("icon_window")!.Name);
 
-        var again = new DecoRun(disk).LoadRoom();
+        Assert.True(File.Exists(Path.Combine(directory, KConst.O_DataFilePath)));
+        var again = new DecoRun(new SaveFileSystem(), directory).LoadRoom();
 
         Assert.Equal(0, again.SaveEvents);
         Assert.Equal("Window_Fancy", again.Shown("icon_window")!.Name);
@@ -121,6 +122,7 @@ public sealed class TreasureViewTests : IDisposable
         view.ChooseFurnitureStyle(view.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 6)!);
         Assert.Same(view.mItemSpList[3], view.mCurSPItem);
         Assert.True(((KDressItem_FurnitureSp)view.mItemSpList[3]).mChooseImg!.ActiveSelf);
+        Directory.Delete(directory, recursive: true);
         Assert.True(DecoRun.Errors(_log).Count == 0, string.Join("\n", DecoRun.Errors(_log)));
     }
 }
