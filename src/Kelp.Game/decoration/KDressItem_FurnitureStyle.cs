@@ -77,13 +77,27 @@ public sealed class KDressItem_FurnitureStyle : KDressItem
         mKReplaceColor.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 
+    // The colour-replacing effects live in another subsystem; they are recognised by their base type's name.
+    private static bool IsHighlight(Type? _type)
+    {
+        for (; _type is not null; _type = _type.BaseType)
+        {
+            if (_type.Name == HighlightTypeName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static Component? FindHighlight(Transform _root)
     {
         foreach (var child in _root)
         {
             foreach (var component in child.SceneObject.Components)
             {
-                if (component.GetType().Name == HighlightTypeName)
+                if (IsHighlight(component.GetType()))
                 {
                     return component;
                 }
