@@ -71,14 +71,14 @@ public sealed class BoxTests : IDisposable
         Assert.NotNull(box.mKOperationView);
         Assert.Empty(DecoRun.Errors(_log));
 
-        // A copied asset keeps its children on their anchors: the close button sits on the strip's top-right corner.
-        var template = Kelp.Engine.Content.AssetCatalog.Current!.LoadNow<SceneObject>("UIPanels/Boxes/FurnitureBox")!;
-        _ = template.Find("DressSceneBg/CloseBtn")!.Transform.LocalToWorld;
+        // A copied asset keeps its children on their anchors: the choice mark sits on the item's top-left corner.
+        var template = Kelp.Engine.Content.AssetCatalog.Current!.LoadNow<SceneObject>("UIPanels/Boxes/FabaoItem")!;
         var copy = SceneObject.Instantiate(template);
-        var close = (RectTransform)copy.Find("DressSceneBg/CloseBtn")!.Transform;
-        var strip = ((RectTransform)close.Parent!).Rect;
-        _ = close.LocalToWorld;
-        Assert.Equal(strip.Max + close.AnchoredPosition, new Vector2(close.LocalPosition.X, close.LocalPosition.Y));
+        var mark = (RectTransform)copy.Find("ChooseImg")!.Transform;
+        var item = ((RectTransform)copy.Transform).Rect;
+        Assert.Equal(new Vector2(-10f, 10f), mark.AnchoredPosition);
+        _ = mark.LocalToWorld;
+        Assert.Equal(new Vector2(item.X, item.YMax) + mark.AnchoredPosition, new Vector2(mark.LocalPosition.X, mark.LocalPosition.Y));
     }
 
     [Fact]
