@@ -17,6 +17,9 @@ public class RectTransform : Transform
     private Vector2 _sizeDelta = new(100f, 100f);
 
     // The local position last written from the anchors; any other value means the transform was moved directly.
+    // Copies take it with the local position (CopyPlacementFrom), never on its own: a copy placed while still
+    // detached would otherwise read its own position as a direct move once it is parented.
+    [NonSerialized]
     private Vector2 _syncedLocal;
 
     [NonSerialized]

@@ -1,0 +1,132 @@
+using System.Globalization;
+using Kelp.Engine.Core;
+using Kelp.Engine.Rendering;
+using Kelp.Game.Assets;
+using Kelp.Game.Data;
+using Kelp.Game.Framework;
+
+namespace Kelp.Game.Decoration;
+
+/// <summary>The treasure box's view: one item per treasure, exactly one of them chosen.</summary>
+public sealed class KOperationView_Fabao : KOperationView
+{
+    public Transform? fabaoPrefBox;
+    public SceneObject? fabaoSpPref;
+
+    public List<KDressItem> mFabaoList = [];
+    public KDressItem? mCurFabaoItem;
+
+    private readonly object mCountLock = new();
+
+    public override void InitView() => CreatFabaoList();
+
+    public override void UpdateView()
+    {
+    }
+
+    public void CreatFabaoList()
+    {
+        mFabaoList = [];
+        var rows = FabaoVoCfgMgr.Instance.ItemTable.Values;
+        var sprites = new Dictionary<int, Sprite?>();
+        var total = rows.Count;
+        var completed = 0;
+        foreach (var row in rows)
+        {
+            var id = row.ID;
+            KelpGameFactory.GetAssetFactory().LoadSprite(row.FaBaoSpPath ?? "", sprite =>
+            {
+                bool last;
+                lock (mCountLock)
+                {
+                    sprites[id] = sprite;
+                    completed++;
+                    last = completed == total;
+                }
+
+                if (last)
+                {
+                    OrderShowFurniture(sprites);
+                }
+            });
+        }
+    }
+
+    public void OrderShowFurniture(Dictionary<int, Sprite?> oderSpriteDic)
+    {
+        if (fabaoSpPref is null || fabaoPrefBox is null)
+        {
+            KDebug.LogError($"{Transform.HierarchyPath}: KOperationView_Fabao needs fabaoSpPref and fabaoPrefBox.");
+            return;
+        }
+
+        var ids = new List<int>(oderSpriteDic.Keys);
+        ids.Sort();
+        foreach (var id in ids)
+        {
+            var row = FabaoVoCfgMgr.Instance.GetConfig(id);
+            if (row is null)
+            {
+                continue;
+            }
+
+            var go = SceneObject.Instantiate(fabaoSpPref, fabaoPrefBox);
+            go.SetActive(true);
+            var item = Utils.AddMissComponment<KDressItem_Fabao>(go);
+            if (item.mChooseCallBack is null)
+            {
+                item.mChooseCallBack = FabaoChooseCallBack;
+                item.InitFunc();
+            }
+
+            item.mVo = row;
+            item.SetTexture(oderSpriteDic[id]);
+            mFabaoList.Add(item);
+        }
+
+        KDressRow.ArrangeRow(fabaoPrefBox);
+        UpdateAllFabao();
+    }
+
+    public void UpdateAllFabao()
+    {
+        var data = KelpGame.Instance.KGameDataManager;
+        foreach (var item in mFabaoList)
+        {
+            if (item.mVo is not FabaoVo vo)
+            {
+                continue;
+            }
+
+            item.UpdateItem(vo);
+            if (mCurFabaoItem is null && data.IsFabaoChoose(vo.ID.ToString(CultureInfo.InvariantCulture)))
+            {
+                mCurFabaoItem = item;
+            }
+        }
+    }
+
+    public void FabaoChooseCallBack(KDressItem item)
+    {
+        if (ReferenceEquals(item, mCurFabaoItem) || item.mVo is not FabaoVo vo)
+        {
+            return;
+        }
+
+        if (mCurFabaoItem is { mVo: FabaoVo current })
+        {
+            mCurFabaoItem.UnChoose();
+            KelpGame.Instance.KGameDataManager.ExchangeChossFabao(
+                current.ID.ToString(CultureInfo.InvariantCulture),
+                vo.ID.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            KDebug.LogWarning("Treasure: the save has no chosen treasure; the new choice is shown but not stored.");
+        }
+
+        mCurFabaoItem = item;
+        item.OnChoose();
+        KelpGame.Instance.SendEvent(KEventName.E_ChooseFabao, vo.FaBaoPrefPath ?? "");
+    }
+}

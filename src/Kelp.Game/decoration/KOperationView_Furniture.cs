@@ -1,0 +1,216 @@
+using Kelp.Engine.Core;
+using Kelp.Engine.Rendering;
+using Kelp.Game.Assets;
+using Kelp.Game.Data;
+using Kelp.Game.Framework;
+
+namespace Kelp.Game.Decoration;
+
+/// <summary>The furniture box's view: a row of furniture types and a fixed row of four options.</summary>
+public sealed class KOperationView_Furniture : KOperationView
+{
+    public const int SpItemCount = 4;
+
+    public SceneObject? furnitureSpPref;
+    public Transform? furnitureSpBox;
+    public SceneObject? furnitureTypePref;
+    public Transform? furniturePrefBox;
+
+    public List<KDressItem> mItemTypList = [];
+    public List<KDressItem> mItemSpList = [];
+    public bool mIsInit;
+    public KDressItem? mCurStyleItem;
+    public KDressItem? mCurSPItem;
+
+    private readonly object mCountLock = new();
+    private KEventCallBack? mOnOperSceneBox;
+
+    public override void InitView()
+    {
+        CreateFurnitureType();
+        mOnOperSceneBox ??= OperationBtnsBox;
+        KelpGame.Instance.AddEvent(KEventName.E_OperSceneBox, mOnOperSceneBox);
+    }
+
+    public override void UpdateView()
+    {
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (mOnOperSceneBox is not null && KelpGame.Exists)
+        {
+            KelpGame.Instance.RemoveEvent(KEventName.E_OperSceneBox, mOnOperSceneBox);
+        }
+    }
+
+    public void CreateFurnitureType()
+    {
+        mItemTypList = [];
+        var rows = FurnitureVoCfgMgr.Instance.ItemTable.Values;
+        var sprites = new Dictionary<int, Sprite?>();
+        var total = rows.Count;
+        var completed = 0;
+        foreach (var row in rows)
+        {
+            var typeId = row.FurnitureTypeID;
+            KelpGameFactory.GetAssetFactory().LoadSprite(row.FurnitureStylePath ?? "", sprite =>
+            {
+                bool last;
+                lock (mCountLock)
+                {
+                    sprites[typeId] = sprite;
+                    completed++;
+                    last = completed == total;
+                }
+
+                if (last)
+                {
+                    OrderShowFurniture(sprites);
+                }
+            });
+        }
+    }
+
+    public void OrderShowFurniture(Dictionary<int, Sprite?> oderSpriteDic)
+    {
+        if (furnitureTypePref is null || furniturePrefBox is null)
+        {
+            KDebug.LogError($"{Transform.HierarchyPath}: KOperationView_Furniture needs furnitureTypePref and furniturePrefBox.");
+            return;
+        }
+
+        var ids = new List<int>(oderSpriteDic.Keys);
+        ids.Sort();
+        foreach (var id in ids)
+        {
+            var row = FurnitureVoCfgMgr.Instance.GetConfig(id);
+            if (row is null)
+            {
+                continue;
+            }
+
+            var go = SceneObject.Instantiate(furnitureTypePref, furniturePrefBox);
+            go.SetActive(true);
+            var item = Utils.AddMissComponment<KDressItem_FurnitureStyle>(go);
+            item.SetChooseCallBack(ChooseFurnitureStyle, row);
+            item.SetTexture(oderSpriteDic[id]);
+            mItemTypList.Add(item);
+        }
+
+        KDressRow.ArrangeRow(furniturePrefBox);
+        if (!mIsInit)
+        {
+            mIsInit = true;
+            InitFurnitureSpList();
+            if (mItemTypList.Count > 0)
+            {
+                ChooseFurnitureStyle(mItemTypList[0]);
+            }
+        }
+    }
+
+    public void InitFurnitureSpList()
+    {
+        if (furnitureSpPref is null || furnitureSpBox is null)
+        {
+            KDebug.LogError($"{Transform.HierarchyPath}: KOperationView_Furniture needs furnitureSpPref and furnitureSpBox.");
+            return;
+        }
+
+        for (var i = 0; i < SpItemCount; i++)
+        {
+            var go = SceneObject.Instantiate(furnitureSpPref, furnitureSpBox);
+            var item = Utils.AddMissComponment<KDressItem_FurnitureSp>(go);
+            item.SetChooseCallBack(ChooseFurnitureSp);
+            mItemSpList.Add(item);
+        }
+    }
+
+    public void ChooseFurnitureStyle(KDressItem item)
+    {
+        if (ReferenceEquals(item, mCurStyleItem))
+        {
+            return;
+        }
+
+        mCurStyleItem?.UnChoose();
+        mCurStyleItem = item;
+        item.OnChoose();
+        if (mCurSPItem is not null)
+        {
+            mCurSPItem.UnChoose();
+            mCurSPItem = null;
+        }
+
+        UpdateAllFurniture_Style();
+        UpdateAllFurniture_Sp(item);
+    }
+
+    public void ChooseFurnitureSp(KDressItem item)
+    {
+        if (ReferenceEquals(item, mCurSPItem))
+        {
+            return;
+        }
+
+        mCurSPItem?.UnChoose();
+        mCurSPItem = item;
+        item.OnChoose();
+        if (item is KDressItem_FurnitureSp sp && sp.mVo is DressSceneItemInfo info)
+        {
+            KelpGame.Instance.SendEvent(
+                KEventName.E_ChooseFurniture,
+                FurnitureVoCfgMgr.Instance.GetItemStyleNameByID(sp.furnitureType),
+                info.FurniturePrefName ?? "");
+        }
+    }
+
+    private void UpdateAllFurniture_Style()
+    {
+        foreach (var item in mItemTypList)
+        {
+            if (item.mVo is not null)
+            {
+                item.UpdateItem(item.mVo);
+            }
+        }
+    }
+
+    private void UpdateAllFurniture_Sp(KDressItem _styleItem)
+    {
+        if (_styleItem.mVo is not FurnitureVo row)
+        {
+            return;
+        }
+
+        var options = row.Furniture ?? [];
+        var saved = KelpGame.Instance.KGameDataManager.TryGetInfoByType(row.FurnitureTypeID);
+        for (var i = 0; i < mItemSpList.Count; i++)
+        {
+            var spItem = mItemSpList[i];
+            if (i >= options.Count)
+            {
+                spItem.SceneObject.SetActive(false);
+                continue;
+            }
+
+            spItem.SceneObject.SetActive(true);
+            spItem.UpdateItem(options[i], row.FurnitureTypeID);
+            if (saved is not null && saved.chooseID == options[i].ID)
+            {
+                mCurSPItem = spItem;
+            }
+        }
+
+        KDressRow.ArrangeRow(furnitureSpBox);
+    }
+
+    private void OperationBtnsBox(object[] _payload)
+    {
+        if (_payload.Length > 0 && _payload[0] is true && mCurStyleItem is not null)
+        {
+            KelpGame.Instance.SendEvent(KEventName.E_Camera_FurnitureStyle, mCurStyleItem);
+        }
+    }
+}

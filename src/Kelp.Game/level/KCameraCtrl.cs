@@ -1,0 +1,158 @@
+using System.Numerics;
+using Kelp.Engine.Core;
+using Kelp.Engine.Rendering;
+using Kelp.Engine.Tweening;
+using Kelp.Game.Data;
+using Kelp.Game.Decoration;
+using Kelp.Game.Framework;
+
+namespace Kelp.Game.Level;
+
+/// <summary>
+/// Moves the scene's camera sideways over a background wider than the screen: idle drift, finger
+/// following while the background is dragged, and travel to a proportion of the way for decoration.
+/// </summary>
+public sealed class KCameraCtrl : SingletonTarn<KCameraCtrl>
+{
+    public KCameraMoveContext? mContext;
+    public Tweener mTweener;
+    public Vector3 mMiddlePos = new(0f, 0f, -10f);
+
+    private KEventCallBack? mOnFurnitureStyle;
+    private KEventCallBack? mOnFabao;
+
+    /// <summary>The 0-or-1 draw that picks the drift direction (1 goes left); tests pin it.</summary>
+    public static Func<int> RandomDraw { get; set; } = static () => System.Random.Shared.Next(2);
+
+    internal static float PointerX() => World.Current?.Input.PointerPosition.X ?? 0f;
+
+    protected override void OnEnabled() => InitFunc();
+
+    protected override void OnStart()
+    {
+        Transform.LocalPosition = mMiddlePos;
+        if (!KelpGame.Exists)
+        {
+            return;
+        }
+
+        mOnFurnitureStyle ??= CamerMove_Self2Process;
+        mOnFabao ??= CamerMove_Self2Process_Fixed;
+        KelpGame.Instance.AddEvent(KEventName.E_Camera_FurnitureStyle, mOnFurnitureStyle);
+        KelpGame.Instance.AddEvent(KEventName.E_Camera_Fabao, mOnFabao);
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (mContext is not null && mContext.mKCameraMove is not null)
+        {
+            mContext.UpdateFunc(deltaTime);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (KelpGame.Exists)
+        {
+            if (mOnFurnitureStyle is not null)
+            {
+                KelpGame.Instance.RemoveEvent(KEventName.E_Camera_FurnitureStyle, mOnFurnitureStyle);
+            }
+
+            if (mOnFabao is not null)
+            {
+                KelpGame.Instance.RemoveEvent(KEventName.E_Camera_Fabao, mOnFabao);
+            }
+        }
+
+        base.OnDestroyed();
+    }
+
+    public void InitFunc()
+    {
+        mContext = new KCameraMoveContext(GetComponent<Camera>() ?? Camera.Main);
+        mContext.SetKCameraMove(new KCameraMove_Self(Transform, mContext));
+        mContext.Handle();
+    }
+
+    public void CameraMove_Self2Finger()
+    {
+        PauseReturn();
+        if (mContext is null)
+        {
+            return;
+        }
+
+        mContext.SetKCameraMove(new KCameraMove_Finger(Transform, mContext));
+        mContext.Handle();
+    }
+
+    public void CamerMove_Finger2Self() => ReturnToMiddle();
+
+    public void CamerMove_Self2Process(object[] _obj)
+    {
+        if (mContext is null || _obj.Length == 0 || _obj[0] is not KDressItem { mVo: FurnitureVo vo })
+        {
+            return;
+        }
+
+        mContext.SetKCameraMove(new KCameraMove_Process(Transform, mContext));
+        mContext.Handle((float)vo.FurniturePrefProcess);
+    }
+
+    public void CamerMove_Self2Process_Fixed(object[] _obj)
+    {
+        if (mContext is null)
+        {
+            return;
+        }
+
+        mContext.SetKCameraMove(new KCameraMove_Process(Transform, mContext));
+        mContext.Handle(0f);
+    }
+
+    public void CamerMove_Self2Process(float _process)
+    {
+        if (mContext is not null && mContext.IsCameraMove_Process())
+        {
+            mContext.Handle(_process);
+        }
+    }
+
+    public void CamerMove_Process2Self() => ReturnToMiddle();
+
+    /// <summary>Back from whatever decoration or drag position to the idle drift.</summary>
+    public void OtherState2Self() => ReturnToMiddle();
+
+    private void ReturnToMiddle()
+    {
+        if (mContext is null)
+        {
+            return;
+        }
+
+        mContext.SetKCameraMove(null);
+        PauseReturn();
+        var d = Vector3.Distance(Transform.LocalPosition, mMiddlePos);
+        mTweener = Tween.MoveLocal(Transform, mMiddlePos, d * 0.15f).SetAutoKill(true).OnComplete(OnReturned);
+    }
+
+    private void OnReturned()
+    {
+        if (mContext is null)
+        {
+            return;
+        }
+
+        mContext.SetKCameraMove(new KCameraMove_Self(Transform, mContext));
+        mContext.Handle();
+    }
+
+    private void PauseReturn()
+    {
+        if (mTweener.IsActive)
+        {
+            mTweener.Pause();
+        }
+    }
+}

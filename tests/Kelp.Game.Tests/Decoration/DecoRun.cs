@@ -1,0 +1,155 @@
+using Kelp.Engine.Audio;
+using Kelp.Engine.Content;
+using Kelp.Engine.Core;
+using Kelp.Engine.Hosting;
+using Kelp.Engine.Rendering;
+using Kelp.Game.Assets;
+using Kelp.Game.Data;
+using Kelp.Game.Decoration;
+using Kelp.Game.Framework;
+using Kelp.Game.Level;
+using Kelp.Game.Tests.Data;
+
+namespace Kelp.Game.Tests.Decoration;
+
+/// <summary>
+/// Object trees and tables come from the shipped content; sprites are stand-ins that can be held back
+/// and delivered in any order, as a slow loader would.
+/// </summary>
+public sealed class HeldSpriteFactory(IKAssetFactory inner) : IKAssetFactory
+{
+    private readonly List<(string Name, Action<Sprite?> CallBack)> _held = [];
+
+    public bool HoldSprites { get; set; }
+
+    public List<string> SpriteRequests { get; } = [];
+
+    public int HeldCount => _held.Count;
+
+    /// <summary>Delivers the held sprites at these positions (in request order), in the order given; the rest stay held.</summary>
+    public void Release(params int[] order)
+    {
+        var held = _held.ToArray();
+        foreach (var index in order)
+        {
+            _held.Remove(held[index]);
+        }
+
+        foreach (var index in order)
+        {
+            held[index].CallBack(Stand(held[index].Name));
+        }
+    }
+
+    private static Sprite Stand(string name) => new(name, Texture2D.White, new RectF(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f));
+
+    public override void LoadSprite(string _name, Action<Sprite?> _callBack)
+    {
+        SpriteRequests.Add(_name);
+        if (HoldSprites)
+        {
+            _held.Add((_name, _callBack));
+        }
+        else
+        {
+            _callBack(Stand(_name));
+        }
+    }
+
+    public override void LoadPanel(string _name, Action<SceneObject?> _callBack) => inner.LoadPanel(_name, _callBack);
+
+    public override void LoadFurniturePrefab(string _name, Action<SceneObject?> _callBack) => inner.LoadFurniturePrefab(_name, _callBack);
+
+    public override void LoadAudioClip(string _name, Action<AudioClip?> _callBack) => _callBack(null);
+
+    public override void LoadScriptableObject(string _name, Action<object?> _callBack) => inner.LoadScriptableObject(_name, _callBack);
+
+    public override void LoadTextAssetObject(string _name, Action<TextAsset?> _callBack) => inner.LoadTextAssetObject(_name, _callBack);
+
+    public override void PreloadAssetByLable(string _label, Action? _callBack) => _callBack?.Invoke();
+}
+
+/// <summary>One run of the game with the decoration content: the tables, a save on a given disk, the room scene and the boxes.</summary>
+public sealed class DecoRun
+{
+    public static readonly string ContentRoot = FindContent();
+
+    public DecoRun(ISaveFileSystem? disk = null, string? saveDirectory = null)
+    {
+        KelpSettings.Current = new KelpSettings();
+        Host = TestRun.StartWorld(ContentRoot);
+        Host.World.Scenes.AddSource(new JsonSceneSource(ContentRoot, AssetCatalog.Current!.Loader));
+        Factory = new HeldSpriteFactory(KelpGameFactory.GetAssetFactory());
+        KelpGameFactory.SetAssetFactory(Factory);
+        KDressHooks.RewardedVideo = null;
+        KCameraCtrl.RandomDraw = static () => 0;
+
+        Game = KelpGame.Instance;
+        Game.InitFunc();
+
+        // The tables are process-wide: the first run in the process reads them, later runs keep them.
+        Host.RunUntil(static () => FurnitureVoCfgMgr.Instance.ItemTable.Count > 0 && FabaoVoCfgMgr.Instance.ItemTable.Count > 0, 5);
+        Data = Game.KGameDataManager;
+        Data.SaveFileSystem = disk ?? new MemorySaveFileSystem();
+        Data.SaveDirectory = saveDirectory ?? SaveRun.Directory;
+        Data.InitFunc();
+        Game.AddEvent(KEventName.E_SaveData, _ => SaveEvents++);
+        Game.AddEvent(KEventName.E_ChooseFurniture, p => FurnitureChoices.Add(p));
+        Game.AddEvent(KEventName.E_ChooseFabao, p => FabaoChoices.Add(p));
+    }
+
+    public HeadlessHost Host { get; }
+
+    public HeldSpriteFactory Factory { get; }
+
+    public KelpGame Game { get; }
+
+    public KGameDataManager Data { get; }
+
+    public int SaveEvents { get; private set; }
+
+    public List<object[]> FurnitureChoices { get; } = [];
+
+    public List<object[]> FabaoChoices { get; } = [];
+
+    public SceneObject Room => Host.World.Scenes.Find("Room")!;
+
+    public DecoRun LoadRoom()
+    {
+        Assert.True(Host.World.Scenes.LoadScene("03_Main"));
+        Host.RunFrames(3);
+        return this;
+    }
+
+    /// <summary>A box asset under a fresh canvas, created (so its view is built) and shown by nothing yet.</summary>
+    public SceneObject LoadBox(string name)
+    {
+        SceneObject? box = null;
+        Factory.LoadPanel("Boxes/" + name, go => box = go);
+        Host.RunUntil(() => box is not null, 5);
+        Assert.NotNull(box);
+        return box!;
+    }
+
+    public T Component<T>(SceneObject box)
+        where T : class => box.GetComponent<T>() ?? throw new InvalidOperationException($"{box.Name} has no {typeof(T).Name}");
+
+    /// <summary>The display root named so, and the object it shows.</summary>
+    public SceneObject? Shown(string rootName) =>
+        (Host.World.Scenes.Find("Room/FurnitureRoots/" + rootName) ?? Host.World.Scenes.Find("Room/" + rootName))?.GetComponent<KOperationPrefab_FlashWhite>()?.mCurGo;
+
+    /// <summary>Errors that matter here: not the missing SVG reader of the headless tests, nor the tables read once per process.</summary>
+    public static List<(LogLevel Level, string Message)> Errors(LogCapture log) =>
+        log.Lines.FindAll(static l => l.Level == LogLevel.Error && !l.Message.Contains(".svg", StringComparison.Ordinal) && !l.Message.Contains("missing asset 'Sprites/", StringComparison.Ordinal) && !l.Message.Contains("already inited", StringComparison.Ordinal));
+
+    private static string FindContent()
+    {
+        var directory = new DirectoryInfo(AppContext.BaseDirectory);
+        while (directory is not null && !Directory.Exists(Path.Combine(directory.FullName, "content", "FurniturePrefab")))
+        {
+            directory = directory.Parent;
+        }
+
+        return Path.Combine(directory?.FullName ?? ".", "content");
+    }
+}

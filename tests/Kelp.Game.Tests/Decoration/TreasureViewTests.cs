@@ -1,0 +1,128 @@
+using Kelp.Game.Data;
+using Kelp.Game.Decoration;
+using Kelp.Game.Framework;
+using Kelp.Game.Tests.Framework;
+
+namespace Kelp.Game.Tests.Decoration;
+
+[Collection(GameSingletonCollection.Name)]
+public sealed class TreasureViewTests : IDisposable
+{
+    private readonly LogCapture _log = new();
+
+    public void Dispose() => _log.Dispose();
+
+    private static KDressItem_Fabao Item(KOperationView_Fabao view, int id) =>
+        (KDressItem_Fabao)view.mFabaoList.Find(i => ((FabaoVo)i.mVo!).ID == id)!;
+
+    [Fact]
+    public void List_is_built_after_the_last_icon_in_ascending_id_with_the_default_current()
+    {
+        var run = new DecoRun().LoadRoom();
+        run.Factory.HoldSprites = true;
+        var view = run.Component<KOperationView_Fabao>(run.LoadBox("TreasureBox"));
+        var count = FabaoVoCfgMgr.Instance.ItemTable.Count;
+
+        run.Factory.HoldSprites = false;
+        run.Factory.Release([.. Enumerable.Range(1, count - 1).Reverse()]);
+        Assert.Empty(view.mFabaoList);
+        run.Factory.Release(0);
+
+        Assert.Equal(FabaoVoCfgMgr.Instance.ItemTable.Keys, view.mFabaoList.Select(i => ((FabaoVo)i.mVo!).ID));
+        var current = (KDressItem_Fabao)view.mCurFabaoItem!;
+        Assert.True(((FabaoVo)current.mVo!).IsDefault);
+        Assert.True(current.mChooseImg!.ActiveSelf);
+
+        foreach (var item in view.mFabaoList.Cast<KDressItem_Fabao>())
+        {
+            var vo = (FabaoVo)item.mVo!;
+            var locked = !run.Data.GetFabaoUnlock(vo.ID.ToString());
+            Assert.Equal(locked && vo.Price == -1, item.mAudioTrans!.ActiveSelf);
+            Assert.Equal(locked && vo.Price != -1, item.mPriceTrans!.ActiveSelf);
+            if (locked && vo.Price > 0)
+            {
+                Assert.Equal(vo.Price.ToString(), item.mPriceTxt!.Value);
+            }
+        }
+    }
+
+    [Fact]
+    public void Choosing_another_treasure_moves_the_mark_stores_it_and_replaces_the_room_object_flashing()
+    {
+        var run = new DecoRun().LoadRoom();
+        var view = run.Component<KOperationView_Fabao>(run.LoadBox("TreasureBox"));
+        var first = (KDressItem_Fabao)view.mCurFabaoItem!;
+        var free = view.mFabaoList.Cast<KDressItem_Fabao>().First(i => i != first && ((FabaoVo)i.mVo!).Price == 0);
+        var before = run.Shown("FabaoRoot")!;
+
+        free.OnChooseBtnClick();
+        run.Host.RunFrames(2);
+
+        Assert.Same(free, view.mCurFabaoItem);
+        Assert.False(first.mChooseImg!.ActiveSelf);
+        Assert.True(free.mChooseImg!.ActiveSelf);
+        Assert.True(run.Data.IsFabaoChoose(((FabaoVo)free.mVo!).ID.ToString()));
+        Assert.False(run.Data.IsFabaoChoose(((FabaoVo)first.mVo!).ID.ToString()));
+        var shown = run.Shown("FabaoRoot")!;
+        Assert.Equal(((FabaoVo)free.mVo!).FaBaoPrefPath, shown.Name);
+        Assert.True(shown.GetComponent<KDressFlash>()!.Enabled);
+        Assert.False(before.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buying_a_treasure_with_exactly_its_price_and_unlocking_one_by_video()
+    {
+        var run = new DecoRun().LoadRoom();
+        var view = run.Component<KOperationView_Fabao>(run.LoadBox("TreasureBox"));
+        var priced = view.mFabaoList.Cast<KDressItem_Fabao>().First(i => ((FabaoVo)i.mVo!).Price > 0);
+        var price = ((FabaoVo)priced.mVo!).Price;
+        run.Data.ReduceCoins(run.Data.GetCoins());
+        run.Data.AddCoins(price);
+
+        priced.OnChooseBtnClick();
+
+        Assert.Equal(0, run.Data.GetCoins());
+        Assert.True(run.Data.GetFabaoUnlock(((FabaoVo)priced.mVo!).ID.ToString()));
+        Assert.Same(priced, view.mCurFabaoItem);
+        Assert.False(priced.mPriceTrans!.ActiveSelf);
+
+        var video = view.mFabaoList.Cast<KDressItem_Fabao>().First(i => ((FabaoVo)i.mVo!).Price == -1);
+        KDressHooks.RewardedVideo = handler => handler([true]);
+        video.OnChooseBtnClick();
+
+        Assert.True(run.Data.GetFabaoUnlock(((FabaoVo)video.mVo!).ID.ToString()));
+        Assert.Same(video, view.mCurFabaoItem);
+        Assert.False(video.mAudioTrans!.ActiveSelf);
+        Assert.Equal(1, FabaoVoCfgMgr.Instance.ItemTable.Values.Count(t => run.Data.IsFabaoChoose(t.ID.ToString())));
+    }
+
+    [Fact]
+    public void Choices_and_unlocks_come_back_from_the_save_file_after_a_restart()
+    {
+        var directory = Directory.CreateTempSubdirectory("kelp-deco-save-").FullName;
+        var run = new DecoRun(new SaveFileSystem(), directory).LoadRoom();
+        var furniture = run.Component<KOperationView_Furniture>(run.LoadBox("FurnitureBox"));
+        var fabao = run.Component<KOperationView_Fabao>(run.LoadBox("TreasureBox"));
+        run.Data.AddCoins(5000);
+        furniture.ChooseFurnitureStyle(furniture.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 6)!);
+        furniture.mItemSpList[3].OnChoose();
+        var globe = fabao.mFabaoList.Cast<KDressItem_Fabao>().First(i => ((FabaoVo)i.mVo!).Price > 0);
+        globe.OnChooseBtnClick();
+        run.Host.RunFrames(2);
+        Assert.Equal("Window_Fancy", run.Shown("icon_window")!.Name);
+
+        Assert.True(File.Exists(Path.Combine(directory, KConst.O_DataFilePath)));
+        var again = new DecoRun(new SaveFileSystem(), directory).LoadRoom();
+
+        Assert.Equal(0, again.SaveEvents);
+        Assert.Equal("Window_Fancy", again.Shown("icon_window")!.Name);
+        Assert.Equal(((FabaoVo)globe.mVo!).FaBaoPrefPath, again.Shown("FabaoRoot")!.Name);
+        Assert.False(again.Shown("icon_window")!.GetComponent<KDressFlash>()!.Enabled);
+        var view = again.Component<KOperationView_Furniture>(again.LoadBox("FurnitureBox"));
+        view.ChooseFurnitureStyle(view.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 6)!);
+        Assert.Same(view.mItemSpList[3], view.mCurSPItem);
+        Assert.True(((KDressItem_FurnitureSp)view.mItemSpList[3]).mChooseImg!.ActiveSelf);
+        Directory.Delete(directory, recursive: true);
+        Assert.True(DecoRun.Errors(_log).Count == 0, string.Join("\n", DecoRun.Errors(_log)));
+    }
+}
