@@ -96,8 +96,10 @@ public sealed class KUIKeyFocus : Component
 
         if (focus is Slider slider && (left || right))
         {
+            // Snapped to whole steps, so 0.4 less a step stores 30, not 29.
             var step = (slider.MaxValue - slider.MinValue) * SliderStep;
-            slider.Value += right ? step : -step;
+            var steps = MathF.Round((slider.Value - slider.MinValue) / step) + (right ? 1f : -1f);
+            slider.Value = slider.MinValue + (steps * step);
             return;
         }
 
