@@ -29,6 +29,9 @@ public sealed class KUIKeyFocus : Component
     [NonSerialized]
     private RectTransform? mRing;
 
+    /// <summary>The focus of the persistent canvas, once it is in place.</summary>
+    public static KUIKeyFocus? Current { get; private set; }
+
     public Selectable? Focused => mFocus is { IsActiveAndEnabled: true } focus && focus.IsInteractable() ? focus : null;
 
     /// <summary>The shown panel that draws over all others, or none.</summary>
@@ -44,6 +47,22 @@ public sealed class KUIKeyFocus : Component
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// True while the topmost panel closes on Escape, so other Escape handlers (leaving the game)
+    /// can stand back for that press.
+    /// </summary>
+    public bool TakesEscape() => TopPanel()?.EscapeButton is { } close && close.IsInteractable();
+
+    protected override void OnCreated() => Current = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
     }
 
     protected override void OnUpdate(float deltaTime)

@@ -161,8 +161,10 @@ public sealed class StartAndLevelPanelTests : IDisposable
 
         _run.Show(KConst.U_SelectLvUI);
         Assert.Equal(count, panel.lvContent.ChildCount);
+        Assert.True(KUIKeyFocus.Current!.TakesEscape());
         _run.Host.PressKey(Key.Escape);
         Assert.False(panel.IsShow());
+        Assert.False(KUIKeyFocus.Current.TakesEscape());
     }
 
     [Fact]
