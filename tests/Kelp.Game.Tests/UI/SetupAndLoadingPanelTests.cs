@@ -29,6 +29,23 @@ public sealed class SetupAndLoadingPanelTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_settings_leaves_every_saved_volume_as_it_was()
+    {
+        _run.Open<Panel_Setup>(KConst.U_SetupUI);
+        for (var volume = 0; volume <= 100; volume++)
+        {
+            _run.Hide(KConst.U_SetupUI);
+            _run.Data.MusicVolume = volume;
+            _run.Data.SoundVolume = 100 - volume;
+
+            _run.Show(KConst.U_SetupUI);
+
+            Assert.Equal(volume, _run.Data.MusicVolume);
+            Assert.Equal(100 - volume, _run.Data.SoundVolume);
+        }
+    }
+
+    [Fact]
     public void Unmuting_brings_back_40_and_60_not_the_volume_before_muting()
     {
         var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
