@@ -1,11 +1,10 @@
-using System.Text;
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
 using Kelp.Engine.UI;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
-using Kelp.Game.UI;
 using Kelp.Game.Tests.Data;
+using Kelp.Game.UI;
 
 namespace Kelp.Game.Tests.UI;
 
@@ -116,6 +115,4 @@ public sealed class UiRun : IDisposable
         Assert.NotNull(ctrl.mPanel);
         return ctrl.mPanel;
     }
-
-    public static string Utf8(byte[] bytes) => Encoding.UTF8.GetString(bytes);
 }
