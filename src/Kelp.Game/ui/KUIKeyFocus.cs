@@ -72,6 +72,12 @@ public sealed class KUIKeyFocus : Component
             return;
         }
 
+        // A ring left on a panel that is covered or hidden would point at nothing the keys reach.
+        if (mFocus is not null && (Focused is null || TopPanel() != mPanel))
+        {
+            SetFocus(null);
+        }
+
         var tab = input.IsKeyDown(Key.Tab);
         var enter = input.IsKeyDown(Key.Enter);
         var space = input.IsKeyDown(Key.Space);
@@ -130,6 +136,7 @@ public sealed class KUIKeyFocus : Component
 
     public void MoveFocus(KUIPanelBase _panel, int _step)
     {
+        mPanel = _panel;
         mControls.Clear();
         _panel.SceneObject.GetComponentsInChildren(mControls);
         for (var i = mControls.Count - 1; i >= 0; i--)

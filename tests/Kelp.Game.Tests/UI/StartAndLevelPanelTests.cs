@@ -189,6 +189,7 @@ public sealed class StartAndLevelPanelTests : IDisposable
         Assert.True(select!.IsShow());
 
         // The level select now draws on top: the focus belongs to it.
+        Assert.Null(focus.Focused);
         _run.Host.PressKey(Key.Tab);
         Assert.True(focus.Focused!.Transform.IsChildOf(select.Transform));
     }
