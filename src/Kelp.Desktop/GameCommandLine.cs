@@ -49,12 +49,22 @@ public static class GameCommandLine
         Description = "Turn on the game's debug output.",
     };
 
+    private static readonly Option<bool> Demo = new("--demo")
+    {
+        Description = "Show the built-in engine demo instead of the game.",
+    };
+
+    private static readonly Option<string?> Scene = new("--scene")
+    {
+        Description = "Show one scene of the content folder on its own (for example EngineDemo) instead of the game.",
+    };
+
     /// <summary>Parses the arguments and runs <paramref name="run"/> with them; returns the exit code.</summary>
     public static int Run(string[] args, Func<GameOptions, int> run)
     {
         var root = new RootCommand("Kelp: a casual story-puzzle game.")
         {
-            Headless, Frames, Screenshot, Window, Language, DataDirectory, DebugLog,
+            Headless, Frames, Screenshot, Window, Language, DataDirectory, DebugLog, Demo, Scene,
         };
         root.SetAction(result => run(ToOptions(result)));
         return root.Parse(args).Invoke();
@@ -73,6 +83,8 @@ public static class GameCommandLine
             Language = result.GetValue(Language),
             DataDirectory = result.GetValue(DataDirectory)?.FullName,
             DebugLog = result.GetValue(DebugLog),
+            Demo = result.GetValue(Demo),
+            Scene = result.GetValue(Scene),
         };
     }
 

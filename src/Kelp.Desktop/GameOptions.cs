@@ -29,6 +29,12 @@ public sealed record GameOptions
     /// <summary>Turns on the game's debug output.</summary>
     public bool DebugLog { get; init; }
 
+    /// <summary>Shows the built-in engine demo instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Shows this scene of the content folder on its own instead of the game.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>The content folder shipped beside the program.</summary>
     public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 }

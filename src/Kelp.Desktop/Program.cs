@@ -1,4 +1,9 @@
 using Kelp.Desktop;
 using Kelp.Desktop.Demo;
 
-return GameCommandLine.Run(args, options => Boot.Run(options, new DemoScene()));
+return GameCommandLine.Run(args, options => Boot.Run(options, PickEntry(options)));
+
+static IGameEntry PickEntry(GameOptions options) =>
+    options.Demo ? new DemoScene()
+    : options.Scene is { } scene ? new ContentSceneEntry(scene)
+    : new KelpGameEntry();

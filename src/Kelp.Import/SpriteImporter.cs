@@ -131,8 +131,14 @@ public sealed class SpriteImportOptions
     /// <summary>SVG art is rasterised at this many pixels per SVG unit (more for sharper art on large windows).</summary>
     public float SvgScale { get; init; } = 1f;
 
-    /// <summary>Pixels per world unit at scale 1.</summary>
-    public float PixelsPerUnit { get; init; } = Sprite.DefaultPixelsPerUnit;
+    /// <summary>
+    /// Pixels of the image per world unit at scale 1. The game's art is authored at twice the size it
+    /// is shown (100 screen pixels per unit), so it stays crisp on large windows.
+    /// </summary>
+    public float PixelsPerUnit { get; init; } = ArtPixelsPerUnit;
+
+    /// <summary>Two image pixels per screen pixel at the reference resolution.</summary>
+    public const float ArtPixelsPerUnit = 2f * Sprite.DefaultPixelsPerUnit;
 
     /// <summary>Largest side of a shared atlas page.</summary>
     public int AtlasSize { get; init; } = 2048;

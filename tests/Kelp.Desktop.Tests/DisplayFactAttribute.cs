@@ -8,17 +8,13 @@ namespace Kelp.Desktop.Tests;
 /// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            Skip = "The window smoke test runs on Linux (X11 or xvfb-run) only.";
-        }
-        else if (!DisplayAvailable.HasDisplay && DisplayAvailable.XvfbRun is null)
-        {
-            Skip = $"{DisplayCheck.FindProblem() ?? "No usable display."} xvfb-run is not installed either (apt-get install xvfb xauth libgl1-mesa-dri).";
-        }
-    }
+    public DisplayFactAttribute() => Skip = DisplayAvailable.SkipReason();
+}
+
+/// <summary>The same as <see cref="DisplayFactAttribute"/> for a table of cases.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute() => Skip = DisplayAvailable.SkipReason();
 }
 
 /// <summary>Where a window can be opened: the session's display, or a virtual one through xvfb-run.</summary>
@@ -26,6 +22,19 @@ public static class DisplayAvailable
 {
     /// <summary>True when the session's display can be used as it is; otherwise the test makes one with xvfb-run.</summary>
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && DisplayCheck.FindProblem() is null;
+
+    /// <summary>Why a window test cannot run here, or null when it can.</summary>
+    public static string? SkipReason()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return "The window smoke test runs on Linux (X11 or xvfb-run) only.";
+        }
+
+        return !HasDisplay && XvfbRun is null
+            ? $"{DisplayCheck.FindProblem() ?? "No usable display."} xvfb-run is not installed either (apt-get install xvfb xauth libgl1-mesa-dri)."
+            : null;
+    }
 
     /// <summary>The xvfb-run executable on PATH, or null.</summary>
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");

@@ -7,12 +7,14 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("kelp-smoke-").FullName;
 
-    [DisplayFact]
-    public void Screenshot_after_sixty_frames_shows_the_scene()
+    [DisplayTheory]
+    [InlineData("--demo")]
+    [InlineData("--scene", "EngineDemo")]
+    public void Screenshot_after_sixty_frames_shows_the_scene(params string[] scene)
     {
         var shot = Path.Combine(_folder, "shot.png");
         var result = DesktopProgram.Run(
-            ["--frames", "60", "--screenshot", shot],
+            [.. scene, "--frames", "60", "--screenshot", shot],
             underXvfb: !DisplayAvailable.HasDisplay,
             TimeSpan.FromSeconds(120),
             dataDirectory: Path.Combine(_folder, "data"));
@@ -29,6 +31,24 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         // A blank or half-drawn frame has one or two colours; the scene has water, sand, kelp, bubbles and text.
         Assert.True(image.DistinctColors >= 50, $"only {image.DistinctColors} distinct colours");
         Assert.True(image.MostCommonShare < 0.8, $"one colour covers {image.MostCommonShare:P0} of the screen");
+    }
+
+    [DisplayFact]
+    public void The_game_starts_into_its_loading_scene()
+    {
+        var shot = Path.Combine(_folder, "game.png");
+        var result = DesktopProgram.Run(
+            ["--frames", "90", "--screenshot", shot],
+            underXvfb: !DisplayAvailable.HasDisplay,
+            TimeSpan.FromSeconds(120),
+            dataDirectory: Path.Combine(_folder, "data"));
+        output.WriteLine(result.Output);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
+        Assert.Contains("Start-up: save data ready", result.Output, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(_folder, "data", "KGameData.Kelp")), "no save file was written");
+        var image = PngPixels.Read(shot);
+        Assert.True(image.DistinctColors >= 20, $"only {image.DistinctColors} distinct colours");
     }
 
     [DisplayFact]

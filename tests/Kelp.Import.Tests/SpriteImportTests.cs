@@ -38,7 +38,7 @@ public sealed class SpriteImportTests : IDisposable
         var sprite = load.Result!;
         Assert.Equal("badge", sprite.Name);
         Assert.Equal(new Vector2(40, 24), sprite.PixelSize);
-        Assert.Equal(new Vector2(0.4f, 0.24f), sprite.WorldSize);
+        Assert.Equal(new Vector2(0.2f, 0.12f), sprite.WorldSize); // authored at twice the shown size
         Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
         Assert.Equal((255, 0, 0, 255), PixelAt(sprite, 20, 12));
     }
