@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kelp.Engine.Core;
 using Kelp.Game.Assets;
+using Kelp.Game.Decoration;
 using Kelp.Game.Framework;
 
 namespace Kelp.Game.UI;
@@ -8,13 +9,6 @@ namespace Kelp.Game.UI;
 /// <summary>The start panel's behaviour: starting the current level, opening the other panels, routing the box events.</summary>
 public sealed class PanelCtrl_Start : KUIViewCtrlTemplate<Panel_Start>
 {
-    /// <summary>
-    /// Shows or hides one of the start panel's operation boxes and runs the callback (as sent in the
-    /// box event, or null) when the box has finished; the decoration side plugs its boxes in here.
-    /// Without it a box is simply switched on or off and the callback runs at once.
-    /// </summary>
-    public static Action<SceneObject, bool, Delegate?>? OperationBoxHook { get; set; }
-
     public string? mCurLvPath;
 
     public override void OnCreate()
@@ -46,22 +40,24 @@ public sealed class PanelCtrl_Start : KUIViewCtrlTemplate<Panel_Start>
         UpdateLvText();
     }
 
-    public static void OperationBox(SceneObject? _box, bool _show, Delegate? _callBack)
+    /// <summary>The box runs the callback once it has finished showing or hiding.</summary>
+    public static void OperationBox(KOperationBox? _box, bool _show, OperationCallBack? _callBack)
     {
         if (_box is null)
         {
-            _callBack?.DynamicInvoke();
+            // A panel without that box must not strand the hand-over waiting for it.
+            _callBack?.Invoke();
             return;
         }
 
-        if (OperationBoxHook is { } hook)
+        if (_show)
         {
-            hook(_box, _show, _callBack);
-            return;
+            _box.ShowBox(_callBack);
         }
-
-        _box.SetActive(_show);
-        _callBack?.DynamicInvoke();
+        else
+        {
+            _box.HideBox(_callBack);
+        }
     }
 
     public void OperationBtnsBox(object[] _payload) => OperationBox(mPanel?.btnsBox, _payload);
@@ -111,10 +107,10 @@ public sealed class PanelCtrl_Start : KUIViewCtrlTemplate<Panel_Start>
         }
     }
 
-    private static void OperationBox(SceneObject? _box, object[] _payload)
+    private static void OperationBox(KOperationBox? _box, object[] _payload)
     {
         var show = (bool)_payload[0];
-        var callBack = _payload.Length > 1 ? _payload[1] as Delegate : null;
+        var callBack = _payload.Length > 1 ? _payload[1] as OperationCallBack : null;
         OperationBox(_box, show, callBack);
     }
 }

@@ -1,6 +1,7 @@
 using Kelp.Engine.Core;
 using Kelp.Engine.Input;
 using Kelp.Engine.UI;
+using Kelp.Game.Decoration;
 using Kelp.Game.Framework;
 
 namespace Kelp.Game.UI;
@@ -13,10 +14,10 @@ public sealed class Panel_Start : KUIPanelBase
     public Button? startBtn;
     public Button? levelBtn;
 
-    /// <summary>The three decoration operation boxes; their behaviour comes with the decoration side.</summary>
-    public SceneObject? btnsBox;
-    public SceneObject? dressSceneBox;
-    public SceneObject? dressHeroBox;
+    /// <summary>The button box and the two decoration boxes, handed over by the box events.</summary>
+    public KOperationBox? btnsBox;
+    public KOperationBox? dressSceneBox;
+    public KOperationBox? dressHeroBox;
 
     public Text? lvText;
 

@@ -32,9 +32,9 @@ public sealed class StartAndLevelPanelTests : IDisposable
         var panel = _run.Open<Panel_Start>(KConst.U_StartUI);
         Assert.Equal("1250", panel.coinsTxt!.Value);
         Assert.Equal("3", panel.lvText!.Value);
-        Assert.True(panel.btnsBox!.ActiveSelf);
-        Assert.False(panel.dressSceneBox!.ActiveSelf);
-        Assert.False(panel.dressHeroBox!.ActiveSelf);
+        Assert.True(panel.btnsBox!.SceneObject.ActiveSelf);
+        Assert.False(panel.dressSceneBox!.SceneObject.ActiveSelf);
+        Assert.False(panel.dressHeroBox!.SceneObject.ActiveSelf);
 
         _run.Data.AddCoins(50);
         Assert.Equal("1300", panel.coinsTxt.Value);
@@ -82,22 +82,28 @@ public sealed class StartAndLevelPanelTests : IDisposable
     public void Box_events_show_and_hide_the_boxes_run_the_callback_and_the_treasure_box_moves_the_camera()
     {
         var panel = _run.Open<Panel_Start>(KConst.U_StartUI);
+        _run.Host.AdvanceSeconds(1.5);
         var calls = 0;
-        Action callBack = () => calls++;
+        Kelp.Game.Decoration.OperationCallBack callBack = () => calls++;
 
         _run.Game.SendEvent(KEventName.E_OperBtnsBox, false, callBack);
-        Assert.False(panel.btnsBox!.ActiveSelf);
+        Assert.Equal(0, calls);
+        _run.Host.AdvanceSeconds(0.6);
+        Assert.Equal(0f, panel.btnsBox!.Transform.LocalScale.X, 3);
         Assert.Equal(1, calls);
 
         _run.Game.SendEvent(KEventName.E_OperHeroBox, true);
-        Assert.True(panel.dressHeroBox!.ActiveSelf);
+        _run.Host.AdvanceSeconds(0.6);
+        Assert.True(panel.dressHeroBox!.SceneObject.ActiveSelf);
         _run.Game.SendEvent(KEventName.E_OperHeroBox, false, callBack);
-        Assert.False(panel.dressHeroBox.ActiveSelf);
+        _run.Host.AdvanceSeconds(0.6);
+        Assert.False(panel.dressHeroBox.SceneObject.ActiveSelf);
         Assert.Equal(2, calls);
         Assert.Equal(2, _fabaoCamera);
 
         _run.Game.SendEvent(KEventName.E_OperSceneBox, true);
-        Assert.True(panel.dressSceneBox!.ActiveSelf);
+        _run.Host.AdvanceSeconds(0.6);
+        Assert.True(panel.dressSceneBox!.SceneObject.ActiveSelf);
         Assert.Equal(2, _fabaoCamera);
     }
 
@@ -107,6 +113,7 @@ public sealed class StartAndLevelPanelTests : IDisposable
         _run.Data.SetCurLv("Level2");
         var panel = _run.Open<Panel_Start>(KConst.U_StartUI);
         var loading = _run.Open<Panel_Loading>(KConst.U_LoadingUI);
+        _run.Host.AdvanceSeconds(1.5); // the button box pops in before it takes taps
 
         _run.Tap(panel.startBtn!.SceneObject);
 
