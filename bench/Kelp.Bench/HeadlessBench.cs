@@ -10,12 +10,18 @@ internal static class HeadlessBench
     private const int WarmUpFrames = 300;
     private const int MeasuredFrames = 3000;
 
-    public static void Run(int count)
+    public static void Run(int count, bool busy = false)
     {
         Log.ToConsole = false;
         using var host = new HeadlessHost(SpriteScene.ScreenWidth, SpriteScene.ScreenHeight);
         host.Renderer.Record = false;
-        SpriteScene.Build(count, SpriteScene.Atlas());
+        var atlas = SpriteScene.Atlas();
+        SpriteScene.Build(count, atlas);
+        if (busy)
+        {
+            BusyScene.Build(atlas);
+        }
+
         host.RunFrames(WarmUpFrames);
 
         var times = new double[MeasuredFrames];
@@ -35,9 +41,9 @@ internal static class HeadlessBench
         var collections = GC.CollectionCount(0) - gen0;
         Array.Sort(times);
         Console.WriteLine(
-            $"headless {count,5} sprites: {allocated / (double)MeasuredFrames,8:F1} bytes/frame, {collections / (double)MeasuredFrames:F4} gen-0/frame " +
+            $"headless {count,5} sprites{(busy ? " + UI, tweens, animators, particles" : string.Empty)}: {allocated / (double)MeasuredFrames,8:F1} bytes/frame, {collections / (double)MeasuredFrames:F4} gen-0/frame " +
             $"over {MeasuredFrames} frames; CPU frame p50 {Stats.Percentile(times, 0.5):F3} ms, p99 {Stats.Percentile(times, 0.99):F3} ms; " +
-            $"draw entries {host.Renderer.LastFrameDrawEntries} for 1 distinct texture");
+            $"draw entries {host.Renderer.LastFrameDrawEntries} for {(busy ? "1 atlas, font textures" : "1 distinct texture")}");
         Log.ToConsole = true;
     }
 }

@@ -12,6 +12,8 @@ foreach (var count in counts)
     HeadlessBench.Run(count);
 }
 
+HeadlessBench.Run(1000, busy: true);
+
 if (headlessOnly)
 {
     return 0;
