@@ -6,6 +6,7 @@ using Kelp.Engine.Core;
 using Kelp.Engine.Routines;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
+using Kelp.Game.Sdk.Ads;
 using Kelp.Game.Sdk.Android;
 
 namespace Kelp.Game.Sdk;
@@ -62,6 +63,19 @@ public static class BRPluginSDKUtil
         {
             world.StartRoutine(delayInitADS());
         }
+    }
+
+    /// <summary>Forgets the SDK state of an earlier run (system, plugins, adapters, ad units, ad IDs, channel platform), for a new world in the same process.</summary>
+    public static void ResetForNewRun()
+    {
+        KelpGame.EscapeButtonMethod -= QXPluginSDKMgr.ExiteGame;
+        QXAdsManager.Reset();
+        QXPluginSDKAndroid.Reset();
+        QXPluginSDKMgr.Reset();
+        BRADSManager.Reset();
+        BRAnalysis.Init(null);
+        QXChannel.ChannelManager.Reset();
+        m_Key = [];
     }
 
     /// <summary>A configuration resource deciphered with the SDK key; null when it is missing or does not decipher.</summary>
