@@ -29,6 +29,12 @@ public sealed class AdsUtils : Singleton<AdsUtils>
     /// <summary>Shows a rewarded video; <paramref name="_handler"/> later gets one bool: true when it was watched to the end.</summary>
     public void ShowRewardedVideo(KEventCallBack _handler)
     {
+        // The game singleton's bus is remade when a new run starts in the same process; re-adding is ignored otherwise.
+        if (KelpGame.Exists)
+        {
+            KelpGame.Instance.AddEvent(KEventName.RewardedVideoOverADS, onRewardedVideoOver);
+        }
+
         if (!m_IsInit)
         {
             m_IsInit = true;
