@@ -20,6 +20,9 @@ public sealed class NativeSimOptions
     /// </summary>
     public Action<Action>? CallbackDispatcher { get; set; }
 
+    /// <summary>Changes the ad rules read from the game's configuration text before the first load (debug switches, tests).</summary>
+    public Action<SimAdsConfig>? ConfigureAds { get; set; }
+
     /// <summary>Fonts of the overlays' texts; null: the system fonts.</summary>
     public FontLibrary? Fonts { get; set; }
 }

@@ -147,7 +147,9 @@ public sealed class NativeSimulator : IDisposable
 
     private SimAds InitAds(string? config, float scaleFactor, JavaProxy proxy)
     {
-        Ads = new SimAds(this, SimAdsConfig.Parse(config), scaleFactor, proxy);
+        var rules = SimAdsConfig.Parse(config);
+        _options.ConfigureAds?.Invoke(rules);
+        Ads = new SimAds(this, rules, scaleFactor, proxy);
         return Ads;
     }
 

@@ -65,9 +65,13 @@ public static class BRPluginSDKUtil
         }
     }
 
-    /// <summary>Forgets the SDK state of an earlier run (system, plugins, adapters, ad units, ad IDs, channel platform), for a new world in the same process.</summary>
+    /// <summary>
+    /// Forgets the SDK state of an earlier run (system, plugins, adapters, ad units, ad IDs, channel
+    /// platform, and the main-thread queue the ad manager posts to), for a new world in the same process.
+    /// </summary>
     public static void ResetForNewRun()
     {
+        Loom.ResetForNewWorld();
         KelpGame.EscapeButtonMethod -= QXPluginSDKMgr.ExiteGame;
         QXAdsManager.Reset();
         QXPluginSDKAndroid.Reset();
