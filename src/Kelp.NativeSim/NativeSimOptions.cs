@@ -23,6 +23,9 @@ public sealed class NativeSimOptions
     /// <summary>Changes the ad rules read from the game's configuration text before the first load (debug switches, tests).</summary>
     public Action<SimAdsConfig>? ConfigureAds { get; set; }
 
+    /// <summary>F9 switches the rewarded video's fill between always and never (a development switch).</summary>
+    public bool DebugKeys { get; set; }
+
     /// <summary>Fonts of the overlays' texts; null: the system fonts.</summary>
     public FontLibrary? Fonts { get; set; }
 }

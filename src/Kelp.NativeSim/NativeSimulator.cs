@@ -70,6 +70,31 @@ public sealed class NativeSimulator : IDisposable
 
     internal double Now => World.Time.Seconds;
 
+    internal bool DebugKeys => _options.DebugKeys;
+
+    /// <summary>Switches the fill of every rewarded-video placement between always and never; answers the new fill.</summary>
+    public double ToggleVideoFill()
+    {
+        var rules = AdsConfig;
+        if (rules is null)
+        {
+            return 1d;
+        }
+
+        var fill = rules.FillOf("rewardedvideo") > 0d ? 0d : 1d;
+        rules.Set("rewardedvideo", fill: fill);
+        foreach (var id in rules.Ads.Keys.ToArray())
+        {
+            if (rules.KindOf(id) == SimAdKind.RewardedVideo)
+            {
+                rules.Set(id, fill: fill);
+            }
+        }
+
+        Log.Info($"Simulated SDK: rewarded videos now {(fill > 0d ? "always" : "never")} fill.");
+        return fill;
+    }
+
     /// <summary>Registers the simulated Java classes and adds the overlay systems to the world.</summary>
     public static NativeSimulator Install(World world, NativeSimOptions? options = null)
     {

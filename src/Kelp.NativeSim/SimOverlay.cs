@@ -161,8 +161,10 @@ public sealed class SimOverlay
     {
         if (_sim.Ads is { } ads)
         {
-            foreach (var ad in ads.All)
+            // Indexed, not foreach: the list's interface enumerator would be boxed every frame.
+            for (var i = 0; i < ads.All.Count; i++)
             {
+                var ad = ads.All[i];
                 if (ad is { Visible: true, Kind: SimAdKind.Banner or SimAdKind.Rect })
                 {
                     var rect = BannerRect(ad);
@@ -289,6 +291,11 @@ public sealed class SimOverlay
             if (world.Input.PrimaryReleased && world.Input.PointerInside)
             {
                 overlay.Press(world.Input.PointerPosition);
+            }
+
+            if (overlay._sim.DebugKeys && world.Input.IsKeyDown(Kelp.Engine.Input.Key.F9))
+            {
+                overlay._sim.ToggleVideoFill();
             }
         }
     }

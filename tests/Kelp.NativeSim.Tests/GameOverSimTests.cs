@@ -132,6 +132,24 @@ public sealed class GameOverSimTests : IDisposable
         Assert.Equal(1, exits);
     }
 
+    [Fact]
+    public void Debug_keys_drive_the_banner_and_a_video_whose_result_appears_as_a_dialog()
+    {
+        var keys = new SdkDebugKeys();
+        _run.Host.World.AddSystem(keys);
+        _run.Advance(1.3);
+
+        _run.Host.PressKey(Key.F5);
+        Assert.Contains(_run.Host.Renderer.LastFrame, r => r.Text == "AD · banner");
+        _run.Host.PressKey(Key.F8);
+        _run.Advance(15.2);
+        _run.Host.Tap(_run.Sim.Overlay.CloseButtonRect.Center);
+        _run.Settle();
+
+        Assert.True(keys.LastReward);
+        Assert.Equal("Reward: complete", Assert.Single(_run.Sim.Dialogs.Open).Message);
+    }
+
     private static SimRun Start(Action<NativeSimOptions>? configure = null)
     {
         var run = new SimRun(configure);
