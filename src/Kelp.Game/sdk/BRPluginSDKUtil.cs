@@ -29,8 +29,23 @@ public static class BRPluginSDKUtil
     /// <summary>Makes the native system; the Android bridge unless a host installs another.</summary>
     public static Func<QXSystem> SystemFactory { get; set; } = static () => new QXPluginSDKAndroid();
 
+    /// <summary>Command-line switch that sets <see cref="UseAdsDebug"/>.</summary>
+    public const string AdsDebugSwitch = "--ads-debug";
+
     /// <summary>Install <see cref="AdsDebug"/> in place of the real ad adapter (a development option).</summary>
     public static bool UseAdsDebug { get; set; }
+
+    /// <summary>Turns <see cref="UseAdsDebug"/> on when the command line holds <see cref="AdsDebugSwitch"/>; leaves it as it is otherwise.</summary>
+    public static void ApplyCommandLine(IReadOnlyList<string> _args)
+    {
+        foreach (var arg in _args)
+        {
+            if (arg == AdsDebugSwitch)
+            {
+                UseAdsDebug = true;
+            }
+        }
+    }
 
     /// <summary>Whether the game runs on Android; elsewhere Simplified Chinese devices use the "-zh" ad IDs.</summary>
     public static bool IsAndroid { get; set; }

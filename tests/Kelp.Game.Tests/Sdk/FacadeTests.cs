@@ -22,7 +22,7 @@ public sealed class FacadeTests : IDisposable
     public void Without_the_ad_resource_the_facade_is_silent_and_a_video_request_says_no_permission()
     {
         Resources.Folder = Resources.Open(SdkWorld.EmptyFolder());
-        BRPluginSDKUtil.Init("pxvdrsLockWord");
+        BRPluginSDKUtil.Init(KelpSettings.Current.SdkKey);
         _world.Host.AdvanceSeconds(0.3);
 
         Assert.Null(BRADSManager.Adapter);
@@ -59,6 +59,25 @@ public sealed class FacadeTests : IDisposable
         Assert.Equal(File.ReadAllText(Path.Combine(plain, "QXADSCfg.json")), _java.Log.Last("InitAds").Args[0]);
         Assert.IsType<QXAdsToBRAdsAdpater>(BRADSManager.Adapter);
         Assert.True(BRADSManager.AdsIsPermission(BRADSManager.RewardedvideoAdsID));
+    }
+
+    [Fact]
+    public void The_debug_switch_installs_the_debug_adapter_in_place_of_the_real_one()
+    {
+        Resources.Folder = Resources.Open(Path.Combine(SdkWorld.RepoRoot(), "content"));
+        BRPluginSDKUtil.ApplyCommandLine(["--windowed", BRPluginSDKUtil.AdsDebugSwitch]);
+        try
+        {
+            BRPluginSDKUtil.Init(KelpSettings.Current.SdkKey);
+            _world.Host.AdvanceSeconds(0.15);
+
+            Assert.IsType<AdsDebug>(BRADSManager.Adapter);
+            Assert.DoesNotContain("InitAds", _java.Log.Methods());
+        }
+        finally
+        {
+            BRPluginSDKUtil.UseAdsDebug = false;
+        }
     }
 
     [Fact]
