@@ -2,6 +2,8 @@ using Kelp.Engine.Core;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.UI;
+using Kelp.Game.Sdk;
+using Kelp.Game.Sdk.QXChannel;
 
 namespace Kelp.Game.Framework;
 
@@ -107,11 +109,25 @@ public sealed class KelpGame : Singleton<KelpGame>
         InitQXSdk();
     }
 
-    /// <summary>Makes the shared task schedule, then hands over to the SDK side.</summary>
+    /// <summary>
+    /// The publisher SDK's start-up: the shared task schedule, the SDK bridge, the channel table, then
+    /// every asset labelled "PreLoad"; the loading panel is shown once they are in.
+    /// </summary>
     public void InitQXSdk()
     {
         QXSchedule.SP = new QXSchedule();
         QXSdkStarting?.Invoke();
+        BRPluginSDKUtil.Init(Key);
+        KelpGameFactory.GetAssetFactory().LoadTextAssetObject(ChannelPlatformCfg, asset =>
+        {
+            if (asset is null)
+            {
+                Log.Error($"Table '{ChannelPlatformCfg}' is missing: the \"default\" channel cannot be chosen.");
+            }
+
+            ChannelManager.Instance.Init(asset);
+            KelpGameFactory.GetAssetFactory().PreloadAssetByLable("PreLoad", () => SendEvent(KEventName.E_UIShow, KConst.U_LoadingUI));
+        });
     }
 
     /// <summary>Every frame: the frame-driven managers, then the task schedule with the frame time.</summary>

@@ -1,0 +1,51 @@
+using System.Globalization;
+using Kelp.Engine.Bridge;
+
+namespace Kelp.Game.Sdk.Android;
+
+/// <summary>Analytics calls on the Java analytics object; parameters cross as a java.util.HashMap of strings and doubles.</summary>
+public sealed class QXAnalysisPluginAndroid : QXAnalysisPlugin
+{
+    private const string PutSignature = "(Ljava/lang/Object;Ljava/lang/Object;)Ljava/lang/Object;";
+
+    private static JavaObject? m_QXAnalysisWrapper;
+
+    public QXAnalysisPluginAndroid(JavaObject? _analysis)
+    {
+        m_QXAnalysisWrapper = _analysis;
+    }
+
+    public override void CustomEvent(string _eventID, Dictionary<string, object?>? _parameters)
+    {
+        if (m_QXAnalysisWrapper is null)
+        {
+            return;
+        }
+
+        if (_parameters is null || _parameters.Count == 0)
+        {
+            m_QXAnalysisWrapper.Call("CustomEvent", _eventID, null);
+            return;
+        }
+
+        var map = new JavaObject(JavaRegistry.HashMapClass, _parameters.Count);
+        var put = map.GetMethodId("put", PutSignature);
+        foreach (var (key, value) in _parameters)
+        {
+            var javaKey = new JavaObject(JavaRegistry.StringClass, key);
+            // Numbers go as doubles built from their text, as the native side reads every number as one.
+            var javaValue = value is string text
+                ? new JavaObject(JavaRegistry.StringClass, text)
+                : new JavaObject(JavaRegistry.DoubleClass, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
+            map.Call(put, javaKey, javaValue);
+        }
+
+        m_QXAnalysisWrapper.Call("CustomEvent", _eventID, map);
+    }
+
+    public override void onBegin(string _missionID) => m_QXAnalysisWrapper?.Call("onBegin", _missionID);
+
+    public override void onCompleted(string _missionID) => m_QXAnalysisWrapper?.Call("onCompleted", _missionID);
+
+    public override void onFaild(string _missionID, string _failedCause) => m_QXAnalysisWrapper?.Call("onFaild", _missionID, _failedCause);
+}

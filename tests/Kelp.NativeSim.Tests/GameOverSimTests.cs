@@ -1,0 +1,178 @@
+using Kelp.Engine.Input;
+using Kelp.Game.Framework;
+using Kelp.Game.Sdk;
+using Kelp.Game.Sdk.Dialog;
+
+namespace Kelp.NativeSim.Tests;
+
+/// <summary>The game's own SDK start-up and facades against the simulated SDK, with the committed configuration resources.</summary>
+[Collection(SimCollection.Name)]
+public sealed class GameOverSimTests : IDisposable
+{
+    private SimRun _run;
+
+    public GameOverSimTests() => _run = Start();
+
+    public void Dispose() => _run.Dispose();
+
+    [Fact]
+    public void Start_up_installs_the_ad_adapter_and_the_units_load_after_the_delay()
+    {
+        Assert.Null(BRADSManager.Adapter);
+        _run.Advance(0.15);
+        Assert.IsType<QXAdsToBRAdsAdpater>(BRADSManager.Adapter);
+        Assert.False(BRADSManager.AdsIsReady(BRADSManager.RewardedvideoAdsID));
+
+        _run.Advance(1.1);
+
+        Assert.True(BRADSManager.AdsIsPermission(BRADSManager.RewardedvideoAdsID));
+        Assert.True(BRADSManager.AdsIsReady(BRADSManager.RewardedvideoAdsID));
+        Assert.True(BRADSManager.AdsIsReady(BRADSManager.InterstitialAdsID));
+    }
+
+    [Fact]
+    public void The_banner_is_drawn_above_the_game_while_shown_and_the_main_scene_hides_it()
+    {
+        _run.Advance(1.3);
+        BRADSManager.ShowBanner(BRADSManager.BannerAdsID);
+        _run.Host.RunFrame();
+        Assert.Contains(_run.Host.Renderer.LastFrame, r => r.Text == "AD · banner" && r.Bounds.Y > 1700);
+
+        KSceneState_Main.HideBannerAds!();
+        _run.Host.RunFrame();
+        Assert.DoesNotContain(_run.Host.Renderer.LastFrame, r => r.Text == "AD · banner");
+    }
+
+    [Fact]
+    public void An_interstitial_shows_closes_with_its_button_and_the_next_one_loads()
+    {
+        _run.Advance(1.3);
+        Assert.Equal(4, BRADSManager.ShowInterstitial());
+        _run.Settle();
+        Assert.Contains(_run.Host.Renderer.LastFrame, r => r.Text == "AD · interstitial");
+        Assert.False(BRADSManager.AdsIsReady(BRADSManager.InterstitialAdsID));
+
+        _run.Host.Tap(_run.Sim.Overlay.CloseButtonRect.Center);
+        _run.Settle();
+        Assert.DoesNotContain(_run.Host.Renderer.LastFrame, r => r.Text == "AD · interstitial");
+
+        _run.Advance(1.1);
+        Assert.True(BRADSManager.AdsIsReady(BRADSManager.InterstitialAdsID));
+    }
+
+    [Theory]
+    [InlineData(15.2, true)]
+    [InlineData(3, false)]
+    public void A_rewarded_video_pays_on_the_main_thread_only_when_watched_to_the_end(double watched, bool completed)
+    {
+        _run.Advance(1.3);
+        var results = new List<object[]>();
+        var threads = new List<int>();
+        AdsUtils.Instance.ShowRewardedVideo(payload =>
+        {
+            results.Add(payload);
+            threads.Add(Environment.CurrentManagedThreadId);
+        });
+        _run.Advance(watched);
+        _run.Host.Tap(_run.Sim.Overlay.CloseButtonRect.Center);
+        _run.Settle();
+
+        Assert.Equal([completed], Assert.Single(results));
+        Assert.Equal([Environment.CurrentManagedThreadId], threads);
+        Assert.Null(_run.Sim.Overlay.FullScreenAd);
+    }
+
+    [Fact]
+    public void Without_fill_the_video_request_shows_the_native_message_and_its_button_closes_it()
+    {
+        _run.Dispose();
+        _run = Start(o => o.ConfigureAds = rules => rules.Set("rewardedvideo", fill: 0));
+        _run.Advance(1.3);
+        var called = false;
+
+        AdsUtils.Instance.ShowRewardedVideo(_ => called = true);
+        _run.Host.RunFrame();
+
+        var dialog = Assert.Single(_run.Sim.Dialogs.Open);
+        Assert.Equal("No RewardedVideo!", dialog.Message);
+        Assert.Contains(_run.Host.Renderer.LastFrame, r => r.Text == "No RewardedVideo!");
+        Assert.Single(QXDialogManager.SP.OpenDialogs);
+
+        _run.Host.Tap(_run.Sim.Overlay.DialogButtonRect(dialog, submit: false).Center);
+
+        Assert.Empty(_run.Sim.Dialogs.Open);
+        Assert.Empty(QXDialogManager.SP.OpenDialogs);
+        Assert.False(called);
+    }
+
+    [Fact]
+    public void A_failed_load_is_retried_by_the_game_s_reload_timer()
+    {
+        _run.Dispose();
+        _run = Start(o => o.ConfigureAds = rules => rules.Set("interstitial", fill: 0));
+        _run.Advance(1.3);
+        Assert.False(BRADSManager.AdsIsReady(BRADSManager.InterstitialAdsID));
+        _run.Sim.AdsConfig!.Set("interstitial", fill: 1);
+
+        _run.Advance(44);
+        Assert.False(BRADSManager.AdsIsReady(BRADSManager.InterstitialAdsID));
+        _run.Advance(2.5);
+        Assert.True(BRADSManager.AdsIsReady(BRADSManager.InterstitialAdsID));
+    }
+
+    [Fact]
+    public void The_back_key_asks_the_sdk_to_exit_and_the_host_hook_runs()
+    {
+        var exits = 0;
+        _run.Sim.ExitHandler = () => exits++;
+
+        _run.Host.PressKey(Key.Escape);
+        _run.Host.RunFrame();
+
+        Assert.Equal(1, exits);
+    }
+
+    [Fact]
+    public void Debug_keys_drive_the_banner_and_a_video_whose_result_appears_as_a_dialog()
+    {
+        var keys = new SdkDebugKeys();
+        _run.Host.World.AddSystem(keys);
+        _run.Advance(1.3);
+
+        _run.Host.PressKey(Key.F5);
+        Assert.Contains(_run.Host.Renderer.LastFrame, r => r.Text == "AD · banner");
+        _run.Host.PressKey(Key.F8);
+        _run.Advance(15.2);
+        _run.Host.Tap(_run.Sim.Overlay.CloseButtonRect.Center);
+        _run.Settle();
+
+        Assert.True(keys.LastReward);
+        Assert.Equal("Reward: complete", Assert.Single(_run.Sim.Dialogs.Open).Message);
+    }
+
+    private static SimRun Start(Action<NativeSimOptions>? configure = null)
+    {
+        var run = new SimRun(configure);
+        var game = new KelpGameDriver();
+        run.Host.World.AddSystem(game);
+        BRPluginSDKUtil.Init(KelpSettings.Current.SdkKey);
+        return run;
+    }
+
+    /// <summary>Ticks the game singleton as the root object's component does: the task schedule every frame, the back key on physics ticks.</summary>
+    private sealed class KelpGameDriver : Kelp.Engine.Core.IFrameSystem
+    {
+        public Kelp.Engine.Core.FramePhase Phase => Kelp.Engine.Core.FramePhase.Advance;
+
+        public int Order => 10;
+
+        public void Run(Kelp.Engine.Core.World world)
+        {
+            QXSchedule.SP?.Update(world.Time.Delta);
+            if (world.Time.PhysicsTicksThisFrame > 0)
+            {
+                KelpGame.Instance.PhysicsTick(world.Time.FixedDelta);
+            }
+        }
+    }
+}

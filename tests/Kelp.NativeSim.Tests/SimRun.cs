@@ -1,0 +1,84 @@
+using Kelp.Engine.Content;
+using Kelp.Engine.Hosting;
+using Kelp.Engine.UI;
+using Kelp.Game.Assets;
+using Kelp.Game.Framework;
+using Kelp.Game.Sdk;
+
+namespace Kelp.NativeSim.Tests;
+
+/// <summary>All tests share the process-wide game singleton and the bridge registry, so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SimCollection
+{
+    public const string Name = "Simulated SDK";
+}
+
+/// <summary>A headless 1080×1920 world with the game singleton, the real content and the simulated SDK installed.</summary>
+public sealed class SimRun : IDisposable
+{
+    public static readonly TimeSpan CallbackTimeout = TimeSpan.FromSeconds(10);
+
+    private static bool _gameMade;
+
+    public SimRun(Action<NativeSimOptions>? configure = null, string language = "en")
+    {
+        BRPluginSDKUtil.ResetForNewRun();
+        Host = new HeadlessHost(1080, 1920, frameTime: 0.05f, language: language);
+        KGameInit.ResetForNewRun();
+        KGameInit.CreateForRun();
+        var content = Path.Combine(RepoRoot(), "content");
+        var catalog = new AssetCatalog(content, Host.World.MainThread);
+        AssetCatalog.Current = catalog;
+        KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
+        Resources.Folder = Resources.Open(content);
+        if (!_gameMade)
+        {
+            KelpGame.Instance.InitFunc();
+            _gameMade = true;
+        }
+
+        QXSchedule.SP = new QXSchedule();
+        var options = new NativeSimOptions { Seed = 1, Fonts = new FontLibrary(_ => null) };
+        configure?.Invoke(options);
+        Sim = NativeSimulator.Install(Host.World, options);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public NativeSimulator Sim { get; }
+
+    /// <summary>Runs frames for the time given, then lets the SDK's thread deliver what those frames produced and one more frame take it in.</summary>
+    public void Advance(double seconds)
+    {
+        Host.AdvanceSeconds(seconds);
+        Settle();
+    }
+
+    public void Settle()
+    {
+        Assert.True(Sim.WaitForCallbacks(CallbackTimeout), "the simulated SDK's callbacks did not finish");
+        Host.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Sim.Dispose();
+        BRPluginSDKUtil.ResetForNewRun();
+        Resources.Folder = null;
+        Host.Dispose();
+    }
+
+    public static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Kelp.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("Kelp.sln not found above " + AppContext.BaseDirectory);
+    }
+}
