@@ -30,7 +30,9 @@ public sealed class KLoadAssetsByLabelOperation : CustomAssetOperation<List<Asse
     /// <summary>Share of the label's loads that have completed, 0…1, for the loading scene's bar.</summary>
     public float Progress { get; private set; }
 
-    protected override void Execute() => DoTask();
+    // A task, not an async void: a host's synchronisation context must not wait on a preload that
+    // only the frame loop can finish. Faults are caught inside and reported.
+    protected override void Execute() => _ = DoTask();
 
     /// <summary>False when the key locates nothing or more than one asset.</summary>
     public static bool TryGetKeyLocationID(AssetCatalog _locator, string _key, out string _shortName)
@@ -45,7 +47,7 @@ public sealed class KLoadAssetsByLabelOperation : CustomAssetOperation<List<Asse
         return true;
     }
 
-    private async void DoTask()
+    private async Task DoTask()
     {
         try
         {
