@@ -94,13 +94,15 @@ public sealed class KGameManager : IGameManagerBase
 
     public void UpdateCameraPosFunc()
     {
-        var camera = KGameInit.Exists ? KGameInit.Instance.MCamera : null;
+        // Before the canvas exists start-up has not picked the camera yet: take the scene's own.
+        var camera = (KGameInit.Exists ? KGameInit.Instance.MCamera : null)
+            ?? World.Current?.Scenes.FindWithTag(KGameInit.MainCameraTag)?.GetComponent<Engine.Rendering.Camera>();
         if (camera is null || mCurrLevelAttr is null)
         {
             return;
         }
 
-        var offset = KGameInit.Instance.KGameConfig?.CameraOffset ?? new KGameConfig().CameraOffset;
+        var offset = (KGameInit.Exists ? KGameInit.Instance.KGameConfig : null)?.CameraOffset ?? new KGameConfig().CameraOffset;
         var position = camera.Transform.LocalPosition;
         position.X = offset * mCurrLevelAttr.PartIndex;
         camera.Transform.LocalPosition = position;
