@@ -2,6 +2,7 @@ using Kelp.Engine.Core;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Level;
+using Kelp.Game.UI;
 
 namespace Kelp.Game.Framework;
 
@@ -22,6 +23,7 @@ public sealed class KelpGame : Singleton<KelpGame>
     public const string ChannelPlatformCfg = "Configs/ChannelPlatformCfg";
 
     private KEventManager mKEventManager = null!;
+    private KUIManager mKUIManager = null!;
     private KSceneStateManager mKSceneStateManager = null!;
     private KAudioManager mKAudioManager = null!;
     private KGameDataManager mKGameDataManager = null!;
@@ -43,6 +45,8 @@ public sealed class KelpGame : Singleton<KelpGame>
     }
 
     public KEventManager KEventManager => mKEventManager;
+
+    public KUIManager KUIManager => mKUIManager;
 
     public KSceneStateManager KSceneStateManager => mKSceneStateManager;
 
@@ -72,6 +76,7 @@ public sealed class KelpGame : Singleton<KelpGame>
     public void InitFunc()
     {
         mKEventManager = new KEventManager(this);
+        mKUIManager = new KUIManager(this);
         mKSceneStateManager = new KSceneStateManager(this);
         mKAudioManager = new KAudioManager(this);
         mKGameDataManager = new KGameDataManager(this);
@@ -83,6 +88,7 @@ public sealed class KelpGame : Singleton<KelpGame>
         InitExcel();
 
         mKEventManager.InitFunc();
+        mKUIManager.InitFunc();
         mKSceneStateManager.InitFunc();
         mKAudioManager.InitFunc();
         mKDialogManager.InitFunc();

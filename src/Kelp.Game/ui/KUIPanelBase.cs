@@ -1,4 +1,5 @@
 using Kelp.Engine.Core;
+using Kelp.Engine.UI;
 
 namespace Kelp.Game.UI;
 
@@ -32,4 +33,7 @@ public class KUIPanelBase : Component
     }
 
     public bool IsShow() => SceneObject.ActiveSelf;
+
+    /// <summary>The button that Escape presses while this panel is on top; none by default.</summary>
+    public virtual Button? EscapeButton => null;
 }
