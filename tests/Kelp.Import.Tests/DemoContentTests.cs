@@ -46,4 +46,31 @@ public sealed class DemoContentTests : IDisposable
         Assert.Single(drawn.Select(d => d.Texture).Distinct());
         Assert.StartsWith("Atlas", drawn[0].Texture!.Name, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_engine_demo_shows_a_panel_an_animated_sprite_a_tween_particles_and_a_sound()
+    {
+        var repository = ContentFolder.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the tests");
+        var host = _fixture.Host;
+        var catalog = KelpImporters.OpenContent(host.World, repository, new SpriteImportOptions { CacheDirectory = _fixture.CacheDirectory });
+        catalog.Loader.Strict = true;
+        Assert.True(host.World.Scenes.LoadScene("EngineDemo"));
+        host.RunFrames(2);
+        var hero = host.World.Scenes.Find("Hero")!;
+        var coin = host.World.Scenes.Find("Coin")!;
+        var startY = hero.Transform.LocalPosition.Y;
+        var startScale = coin.Transform.LocalScale.X;
+
+        host.AdvanceSeconds(0.4);
+
+        Assert.Equal("EngineDemo", host.World.Scenes.ActiveScene.Name);
+        Assert.True(hero.Transform.LocalPosition.Y > startY + 0.3f);
+        Assert.Equal("hero_happy", hero.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.True(coin.Transform.LocalScale.X > startScale + 0.05f);
+        Assert.True(coin.GetComponent<Kelp.Engine.Particles.ParticleEmitter>()!.ParticleCount > 0);
+        Assert.True(host.Audio.IsPlaying("coins"));
+        var frame = host.Renderer.LastFrame;
+        Assert.Contains(frame, d => d.Text == "Kelp engine demo");
+        Assert.Contains(frame, d => d.Kind != "Text" && d.Bounds.Y < 200 && d.Bounds.Width > 400);
+    }
 }

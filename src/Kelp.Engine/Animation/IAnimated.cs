@@ -1,7 +1,7 @@
 namespace Kelp.Engine.Animation;
 
 /// <summary>Something the animation system moves on every frame.</summary>
-internal interface IAnimated
+public interface IAnimated
 {
     void Advance(float deltaTime);
 }

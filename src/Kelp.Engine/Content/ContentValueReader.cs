@@ -146,6 +146,11 @@ internal sealed class ContentValueReader(ContentSession session)
             return ReadLoose(json, field, assignLater);
         }
 
+        if (json.ValueKind != JsonValueKind.Object && typeof(ILiteralValue).IsAssignableFrom(type) && !type.IsAbstract)
+        {
+            return ReadLiteralValue(json, type, field, assignLater);
+        }
+
         return ReadPlainObject(json, type, field);
     }
 
@@ -183,6 +188,13 @@ internal sealed class ContentValueReader(ContentSession session)
         {
             WrongKind(field, type, json);
         }
+    }
+
+    private object? ReadLiteralValue(JsonElement json, Type type, string field, Action<object?> assignLater)
+    {
+        var holder = (ILiteralValue)Activator.CreateInstance(type)!;
+        var literal = ReadLoose(json, field, assignLater);
+        return holder.TrySetLiteral(literal) ? holder : WrongKind(field, type, json);
     }
 
     private object WrongKind(string field, Type type, JsonElement json)

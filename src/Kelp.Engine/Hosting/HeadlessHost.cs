@@ -4,6 +4,7 @@ using Kelp.Engine.Input;
 using Kelp.Engine.Platform;
 using Kelp.Engine.Rendering;
 using Kelp.Engine.Time;
+using Kelp.Engine.UI;
 
 namespace Kelp.Engine.Hosting;
 
@@ -125,7 +126,8 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Where a tap on the object lands: the screen point of its first enabled <see cref="IScreenTarget"/>
-    /// component, else of the first one below it.
+    /// component (a collider), else the centre of its rectangle on a canvas, else the same for the first
+    /// object below it that has either.
     /// </summary>
     public Vector2 ScreenPointOf(SceneObject target)
     {
@@ -148,6 +150,12 @@ public sealed class HeadlessHost : IDisposable
                 {
                     return true;
                 }
+            }
+
+            if (obj.Transform is RectTransform rect && UIElement.RootCanvasOf(rect) is not null)
+            {
+                point = UIScreen.ScreenCenterOf(rect);
+                return true;
             }
 
             foreach (var child in obj.Transform)

@@ -4,7 +4,9 @@ namespace Kelp.Engine.Input;
 
 /// <summary>
 /// What the input devices said this frame: the pointer in game-screen pixels (origin top-left, y down),
-/// the primary button, and keys that went down or up. Filled by an <see cref="IInputSource"/>.
+/// the primary button, and keys that went down or up. Filled by an <see cref="IInputSource"/>. Only the
+/// primary button exists here (the left mouse button, the first finger): sources drop the others, so
+/// nothing in the game can react to them.
 /// </summary>
 public sealed class InputState
 {

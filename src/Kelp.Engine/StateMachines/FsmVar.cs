@@ -6,7 +6,7 @@ namespace Kelp.Engine.StateMachines;
 /// variable called <see cref="Name"/>. Either may be "none": not given.
 /// </summary>
 [Serializable]
-public abstract class FsmVar
+public abstract class FsmVar : Content.ILiteralValue
 {
     /// <summary>The variable's name, or for a parameter the name of the variable it refers to.</summary>
     public string Name = "";

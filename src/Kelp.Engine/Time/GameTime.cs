@@ -14,7 +14,14 @@ public sealed class GameTime
     /// <summary>Real seconds of the current frame, before the time scale.</summary>
     public float UnscaledDelta { get; private set; }
 
-    public float FixedDelta { get; set; } = DefaultFixedDelta;
+    /// <summary>Seconds of one physics tick; must be above zero, or a frame would never finish its ticks.</summary>
+    public float FixedDelta
+    {
+        get => _fixedDelta;
+        set => _fixedDelta = value > 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "A physics tick must last more than zero seconds.");
+    }
 
     public float TimeScale { get; set; } = 1f;
 
@@ -28,6 +35,8 @@ public sealed class GameTime
     public float MaxDelta { get; set; } = 0.25f;
 
     internal float Accumulator;
+
+    private float _fixedDelta = DefaultFixedDelta;
 
     internal void BeginFrame(float unscaledDelta)
     {

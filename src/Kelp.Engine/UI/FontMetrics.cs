@@ -65,7 +65,7 @@ public sealed class FontMetrics
         {
             return Parse(path, data);
         }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or InvalidDataException)
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or InvalidDataException or OverflowException)
         {
             throw new InvalidDataException($"Font '{path}': {e.Message}", e);
         }

@@ -14,6 +14,7 @@ public class Image : Graphic
     private int _fillOrigin;
     private bool _fillClockwise = true;
     private bool _preserveAspect;
+    private Vector4 _border;
 
     public Sprite? Sprite
     {
@@ -60,6 +61,13 @@ public class Image : Graphic
         set => SetAndDirty(ref _preserveAspect, value);
     }
 
+    /// <summary>Edges of a sliced image in sprite pixels: left, bottom, right, top.</summary>
+    public Vector4 Border
+    {
+        get => _border;
+        set => SetAndDirty(ref _border, value);
+    }
+
     public override Texture2D MainTexture => _sprite?.Texture ?? Texture2D.White;
 
     /// <summary>Sizes the rectangle to the sprite's pixels (scaled by the canvas's reference pixels per unit).</summary>
@@ -98,6 +106,12 @@ public class Image : Graphic
         var rect = DrawRect();
         var uv = _sprite is null ? UvRect.Full : UvRect.Of(_sprite);
         var color = Color;
+        if (_type == ImageType.Sliced)
+        {
+            AddSliced(mesh, rect, uv, color);
+            return;
+        }
+
         if (_type == ImageType.Simple || _fillAmount >= 1f)
         {
             mesh.AddRect(rect, uv, color);
@@ -130,6 +144,44 @@ public class Image : Graphic
             default:
                 AddRadial(mesh, rect, uv, color);
                 break;
+        }
+    }
+
+    private void AddSliced(UIMesh mesh, RectF rect, UvRect uv, Color color)
+    {
+        var pixels = _sprite?.PixelSize ?? Vector2.One;
+        if (_border == Vector4.Zero || pixels.X <= 0f || pixels.Y <= 0f)
+        {
+            mesh.AddRect(rect, uv, color);
+            return;
+        }
+
+        // Border pixels become canvas units at the canvas's reference pixels per unit; they shrink
+        // together when the rectangle is smaller than both borders.
+        var scaler = UIElement.RootCanvasOf(Transform)?.SceneObject.GetComponent<CanvasScaler>();
+        var unitsPerPixel = (scaler?.ReferencePixelsPerUnit ?? Sprite.DefaultPixelsPerUnit) / MathF.Max(0.0001f, _sprite?.PixelsPerUnit ?? Sprite.DefaultPixelsPerUnit);
+        var left = _border.X * unitsPerPixel;
+        var bottom = _border.Y * unitsPerPixel;
+        var right = _border.Z * unitsPerPixel;
+        var top = _border.W * unitsPerPixel;
+        var fitX = left + right > rect.Width && left + right > 0f ? rect.Width / (left + right) : 1f;
+        var fitY = bottom + top > rect.Height && bottom + top > 0f ? rect.Height / (bottom + top) : 1f;
+        left *= fitX;
+        right *= fitX;
+        bottom *= fitY;
+        top *= fitY;
+
+        Span<float> xs = [rect.X, rect.X + left, rect.XMax - right, rect.XMax];
+        Span<float> ys = [rect.Y, rect.Y + bottom, rect.YMax - top, rect.YMax];
+        Span<float> us = [0f, _border.X / pixels.X, 1f - (_border.Z / pixels.X), 1f];
+        Span<float> vs = [0f, _border.Y / pixels.Y, 1f - (_border.W / pixels.Y), 1f];
+        for (var j = 0; j < 3; j++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var part = RectF.FromMinMax(new Vector2(xs[i], ys[j]), new Vector2(xs[i + 1], ys[j + 1]));
+                mesh.AddRect(part, uv.Sub(us[i], vs[j], us[i + 1], vs[j + 1]), color);
+            }
         }
     }
 

@@ -6,6 +6,9 @@ public enum ImageType
     /// <summary>The sprite stretched over the rectangle.</summary>
     Simple,
 
+    /// <summary>Nine pieces: the corners keep their size, the edges and the middle stretch (see <see cref="Image.Border"/>).</summary>
+    Sliced,
+
     /// <summary>Only part of the sprite, by <see cref="Image.FillAmount"/> and <see cref="Image.FillMethod"/>.</summary>
     Filled,
 }

@@ -46,7 +46,17 @@ public sealed class TextLayout
 
     /// <summary>Lays <paramref name="text"/> out in a rectangle of <paramref name="size"/>.</summary>
     /// <param name="maxShown">Shown characters (tags excluded) to emit runs for; negative for all. Lines break as for the whole text.</param>
-    public void Build(string text, Vector2 size, in TextSettings settings, FontLibrary fonts, FontFace? font = null, int maxShown = -1)
+    public void Build(string text, Vector2 size, in TextSettings settings, FontLibrary fonts, FontFace? font = null, int maxShown = -1) =>
+        Build(text, size, settings, fonts, font, maxShown, emitRuns: true);
+
+    /// <summary>Characters of the text that a rectangle shows at a font size (tags included). Makes no runs.</summary>
+    public int CountVisible(string text, Vector2 size, in TextSettings settings, FontLibrary fonts, FontFace? font = null)
+    {
+        Build(text, size, settings, fonts, font, -1, emitRuns: false);
+        return VisibleCharacterCount;
+    }
+
+    private void Build(string text, Vector2 size, in TextSettings settings, FontLibrary fonts, FontFace? font, int maxShown, bool emitRuns)
     {
         _lines.Clear();
         _runs.Clear();
@@ -85,6 +95,11 @@ public sealed class TextLayout
         }
 
         PreferredSize = new Vector2(Widest(), TotalHeight(spacing));
+        if (!emitRuns)
+        {
+            return;
+        }
+
         var (hx, vy) = AlignmentFactors(settings.Alignment);
         var shownHeight = 0f;
         for (var l = 0; l < visibleLines; l++)
@@ -101,13 +116,6 @@ public sealed class TextLayout
             EmitRuns(line, x, y, maxShown < 0 ? int.MaxValue : maxShown, regular, bold, regularMetrics, boldMetrics);
             y += lineHeight;
         }
-    }
-
-    /// <summary>Characters of the text that a rectangle shows at a font size (tags included).</summary>
-    public int CountVisible(string text, Vector2 size, in TextSettings settings, FontLibrary fonts, FontFace? font = null)
-    {
-        Build(text, size, settings, fonts, font);
-        return VisibleCharacterCount;
     }
 
     private void BreakLines(int sourceLength, float width, bool wrap, float baseSize, FontMetrics regular, FontMetrics bold)

@@ -56,4 +56,17 @@ public sealed class PhysicsTickTests
 
         Assert.Equal(50, counter.Ticks);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    public void ATickOfNoLengthIsRefusedRatherThanHangingTheFrame(float step)
+    {
+        using var host = new HeadlessHost();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.World.Time.FixedDelta = step);
+        host.RunFrame(0.05f);
+        Assert.Equal(2, host.World.Time.PhysicsTicksThisFrame);
+    }
 }

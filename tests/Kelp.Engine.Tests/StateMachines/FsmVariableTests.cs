@@ -3,6 +3,7 @@ using Kelp.Engine.Hosting;
 using Kelp.Engine.StateMachines;
 using Kelp.Engine.StateMachines.Actions;
 using Kelp.Engine.Tests.Core;
+using Kelp.Engine.Tweening;
 
 namespace Kelp.Engine.Tests.StateMachines;
 
@@ -115,7 +116,7 @@ public sealed class FsmVariableTests : IDisposable
         var obj = new SceneObject("Mover");
         obj.Transform.Position = new System.Numerics.Vector3(0f, 4f, 1f);
         var fsm = obj.AddComponent<StateMachine>();
-        fsm.Graph.AddState("Go").Add(new MoveTo { x = 10f, time = 1f, ease = FsmEase.Linear }).On("FINISHED", "Done");
+        fsm.Graph.AddState("Go").Add(new MoveTo { x = 10f, time = 1f, ease = Ease.Linear }).On("FINISHED", "Done");
         fsm.Graph.AddState("Done");
 
         _host.AdvanceSeconds(0.5);

@@ -5,6 +5,7 @@ using Kelp.Engine.Rendering;
 using Kelp.Engine.StateMachines;
 using Kelp.Engine.StateMachines.Actions;
 using Kelp.Engine.Tests.Core;
+using Kelp.Engine.Tweening;
 
 namespace Kelp.Engine.Tests.StateMachines;
 
@@ -43,7 +44,7 @@ public sealed class GeneralActionTests : IDisposable
         var child = new SceneObject("Shadow");
         child.Transform.SetParent(prop.Transform);
         var shadow = child.AddComponent<SpriteRenderer>();
-        var fsm = Run(owner, new FadeTo { gameObject = FsmOwnerDefault.Specify(prop), alpha = 0f, time = 1f, ease = FsmEase.Linear, includeChildren = true });
+        var fsm = Run(owner, new FadeTo { gameObject = FsmOwnerDefault.Specify(prop), alpha = 0f, time = 1f, ease = Ease.Linear, includeChildren = true });
 
         _host.RunFrame(); // entered
         _host.RunFrames(5);
@@ -60,7 +61,7 @@ public sealed class GeneralActionTests : IDisposable
     public void ScaleToWithBackEaseOvershootsOnTheWayAndEndsOnTheGoal()
     {
         var owner = new SceneObject("Owner");
-        var fsm = Run(owner, new ScaleTo { x = 2f, y = 2f, time = 1f, ease = FsmEase.OutBack });
+        var fsm = Run(owner, new ScaleTo { x = 2f, y = 2f, time = 1f, ease = Ease.OutBack });
 
         var peak = 0f;
         for (var i = 0; i < 12; i++)

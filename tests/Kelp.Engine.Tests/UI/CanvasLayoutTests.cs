@@ -196,6 +196,27 @@ public sealed class CanvasLayoutTests
         Assert.Equal(new RectF(640f, 352f, 32f, 8f), Round(host.Renderer.LastFrame.Single().Bounds));
     }
 
+    [Theory]
+    // Too small for both borders, the corners shrink to meet and the empty middle pieces drop out.
+    [InlineData(200f, 100f, 16f, 54)]
+    [InlineData(20f, 20f, 10f, 24)]
+    public void SlicedImagesKeepTheirCornersUnlessTheRectangleIsTooSmall(float width, float height, float corner, int vertexCount)
+    {
+        using var host = new HeadlessHost();
+        var canvas = AddCanvas();
+        var image = AddImage("Panel", canvas.Transform, Vector2.Zero, new Vector2(width, height));
+        image.Sprite = Kelp.Engine.Rendering.Sprite.FromTexture(new Kelp.Engine.Rendering.Texture2D("panel", 64, 64, null));
+        image.Type = ImageType.Sliced;
+        image.Border = new Vector4(16f, 16f, 16f, 16f);
+
+        var vertices = image.Mesh.Vertices;
+        Assert.Equal(vertexCount, vertices.Length);
+        Assert.Equal(new Vector2(-width / 2f, -height / 2f), vertices[0].Position);
+        Assert.Equal(new Vector2((-width / 2f) + corner, (-height / 2f) + corner), vertices[2].Position);
+        Assert.Equal(new Vector2(0.25f, 0.75f), vertices[2].Uv);
+        Assert.Equal(new RectF(-width / 2f, -height / 2f, width, height), image.Mesh.Bounds);
+    }
+
     private static List<Color> DrawnColors(HeadlessHost host) => host.Renderer.LastFrame.Select(r => r.Color).ToList();
 
     private static RectF Round(RectF r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));

@@ -140,6 +140,21 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void AnUnreadableFontFileIsNamedInTheLogAndMeasuredWithFixedMetrics()
+    {
+        var broken = Path.Combine(_directory, "broken.ttf");
+        File.WriteAllBytes(broken, [0, 1, 0, 0, 0, 9, 0, 0]);
+        var fonts = new FontLibrary(_ => broken);
+        using var log = new LogCapture();
+
+        var metrics = fonts.MetricsOf(fonts.Regular);
+
+        Assert.Same(FontMetrics.Fixed, metrics);
+        Assert.True(log.Has(LogLevel.Error, broken));
+        Assert.Equal(10f, metrics.Advance('a', 20f));
+    }
+
+    [Fact]
     public void SystemFontsAreFoundThroughFontconfigAndMeasuredFromTheirFiles()
     {
         var regular = FontLibrary.FcMatch("sans-serif");

@@ -1,4 +1,5 @@
 using Kelp.Engine.Core;
+using Kelp.Engine.Tweening;
 
 namespace Kelp.Engine.StateMachines.Actions;
 
@@ -13,7 +14,7 @@ public abstract class FsmTweenAction : FsmStateAction
 
     public FsmFloat time = new(1f);
 
-    public FsmEase ease = FsmEase.OutQuad;
+    public Ease ease = Ease.OutQuad;
 
     public FsmString finishEvent = new();
 
@@ -27,7 +28,7 @@ public abstract class FsmTweenAction : FsmStateAction
     {
         gameObject = new FsmOwnerDefault();
         time = new FsmFloat(1f);
-        ease = FsmEase.OutQuad;
+        ease = Ease.OutQuad;
         finishEvent = new FsmString();
     }
 
@@ -61,7 +62,7 @@ public abstract class FsmTweenAction : FsmStateAction
             return;
         }
 
-        Apply(FsmEasing.Evaluate(ease, StateTime / duration));
+        Apply(Easing.Evaluate(ease, Math.Clamp(StateTime / duration, 0f, 1f)));
     }
 
     public override void OnExit() => _target = null;

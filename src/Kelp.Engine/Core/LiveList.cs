@@ -1,4 +1,4 @@
-namespace Kelp.Engine.Animation;
+namespace Kelp.Engine.Core;
 
 /// <summary>
 /// The enabled members of a frame system. Members may join or leave while the system walks them:
