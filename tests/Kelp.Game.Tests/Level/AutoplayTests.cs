@@ -1,6 +1,7 @@
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
 using Kelp.Game.Assets;
+using Kelp.Game.Data;
 using Kelp.Game.Framework;
 using Kelp.Game.Level;
 using Kelp.Game.Tests.Framework;
@@ -28,6 +29,13 @@ public sealed class AutoplayTests
         var data = Directory.CreateTempSubdirectory("kelp-autoplay-").FullName;
         var host = new HeadlessHost(dataDirectory: data);
         KGameInit.ResetForNewRun();
+
+        // Tables load once per process; other tests may have filled them with their own rows.
+        LevelVoCfgMgr.Instance.ItemTable.Clear();
+        DialogVoCfgMgr.Instance.ItemTable.Clear();
+        MessegeBoxVoCfgMgr.Instance.ItemTable.Clear();
+        FurnitureVoCfgMgr.Instance.ItemTable.Clear();
+        FabaoVoCfgMgr.Instance.ItemTable.Clear();
         KelpSettings.Current = new KelpSettings();
         var catalog = KelpImporters.OpenContent(host.World, ContentRoot());
         KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));

@@ -1,9 +1,11 @@
+using Kelp.Engine.Animation;
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
 using Kelp.Engine.Rendering;
 using Kelp.Engine.Scenes;
 using Kelp.Engine.StateMachines;
 using Kelp.Game.Data;
+using Kelp.Game.Effects;
 using Kelp.Game.Framework;
 using Kelp.Game.Level;
 
@@ -24,6 +26,10 @@ public sealed class LevelWorld : IDisposable
         Host.World.Scenes.AddSource(_scenes);
         Game = KelpGame.Instance;
         Game.InitFunc();
+
+        // The root's tick (fades) and routine runner (lose panel), as start-up adds them.
+        KGameInit.AddComToKelpGameGo<KGameInitGo>(false);
+        KGameInit.AddComToKelpGameGo<TarnHelper>(false);
         LoadTable(LevelVoCfgMgr.Instance, levelTable);
         for (var name = (KEventName)0; name < KEventName.End; name++)
         {
@@ -81,6 +87,66 @@ public sealed class LevelWorld : IDisposable
         Game.KGameDataManager.SaveDirectory = "/save";
         Game.KGameDataManager.InitFunc();
     }
+
+    /// <summary>An animation controller whose first clip lasts <paramref name="seconds"/>.</summary>
+    public static AnimatorController Clip(float seconds) =>
+        new("clip", new AnimatorState("play", new AnimationClip("play") { Duration = seconds }));
+
+    /// <summary>
+    /// Part <paramref name="index"/>: its parent object, the opening step (an animation of <paramref name="openingSeconds"/>,
+    /// none when negative) and the prop group with one prop per entry, each with its result node.
+    /// </summary>
+    public static void AddPart(Scene scene, int index, float openingSeconds, params (string Name, bool Win, float ResultSeconds)[] props)
+    {
+        var parent = SceneObject.CreateIn(scene, "Part" + index);
+        var intro = SceneObject.CreateIn(scene, "Intro");
+        intro.Transform.SetParent(parent.Transform);
+        intro.AddComponent<StateMachine>().Graph.AddState("Idle");
+        intro.GetComponent<StateMachine>()!.Graph.AddState("S_Reset");
+        if (openingSeconds >= 0)
+        {
+            intro.AddComponent<Animator>().Controller = Clip(openingSeconds);
+        }
+
+        intro.AddComponent<KLevelProcess_Part>().partIndex = index;
+        var group = SceneObject.CreateIn(scene, "Props");
+        group.Transform.SetParent(parent.Transform);
+        foreach (var (name, win, seconds) in props)
+        {
+            var node = SceneObject.CreateIn(scene, "Result" + name);
+            node.Transform.SetParent(parent.Transform);
+            node.SetActive(false);
+            var fsm = node.AddComponent<StateMachine>();
+            fsm.Graph.AddState("Idle");
+            fsm.Graph.AddState("S_ChangeOther");
+            if (seconds >= 0)
+            {
+                node.AddComponent<Animator>().Controller = Clip(seconds);
+            }
+
+            var result = node.AddComponent<ResultNode>();
+            result.isWin = win;
+
+            var prop = SceneObject.CreateIn(scene, name);
+            prop.Transform.SetParent(group.Transform);
+            var mark = SceneObject.CreateIn(scene, PropItem.MarkChildName);
+            mark.Transform.SetParent(prop.Transform);
+            mark.AddComponent<SpriteRenderer>();
+            prop.AddComponent<SpriteRenderer>();
+            prop.AddComponent<KSpriteGray>();
+            prop.AddComponent<KSpriteScaleGray>();
+            prop.AddComponent<PropItem>().mKResultNode = result;
+        }
+
+        group.AddComponent<KLevelProcess_Prop>().propIndex = index;
+    }
+
+    public SceneObject Find(string path) => Host.World.Scenes.ActiveScene.Find(path)!;
+
+    public PropItem Prop(int part, string name) => Find($"Part{part}/Props/{name}").GetComponent<PropItem>()!;
+
+    /// <summary>What a tap on the prop does once its one frame has passed.</summary>
+    public void Choose(int part, string name) => Find($"Part{part}/Props/{name}").GetComponent<KSpriteScaleGray>()!.ResponseClick();
 
     public void Enter(string name)
     {
