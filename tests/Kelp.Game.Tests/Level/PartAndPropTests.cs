@@ -58,10 +58,15 @@ public sealed class PartAndPropTests : IDisposable
         Assert.Equal(["t482001"], _world.Sent(KEventName.E_AudioPlay).Single());
         Assert.True(_world.Find("Part0/ResultBad").ActiveSelf);
 
-        Assert.Equal(mark, SecondsUntil(() => markObject.ActiveSelf), 1);
-        Assert.Equal(shrink, SecondsUntil(() => _world.Sent(KEventName.E_LevelProcess_Prop_Hide).Any()) + (Now - start) - (Now - start) + mark, 1);
-        Assert.Equal(end, SecondsUntil(() => _world.Sent(KEventName.E_PartLose).Any()) + shrink, 1);
-        Assert.Equal(end, Now - start, 1);
+        double At(Func<bool> condition)
+        {
+            Assert.True(_world.Host.RunUntil(condition, 20));
+            return Now - start;
+        }
+
+        Assert.Equal(mark, At(() => markObject.ActiveSelf), 1);
+        Assert.Equal(shrink, At(() => _world.Sent(KEventName.E_LevelProcess_Prop_Hide).Any()), 1);
+        Assert.Equal(end, At(() => _world.Sent(KEventName.E_PartLose).Any()), 1);
 
         // After the shrink every prop is back: no mark, no grey, input on again.
         Assert.False(GroupShown(0));
