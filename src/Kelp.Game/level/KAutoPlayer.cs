@@ -37,6 +37,9 @@ public sealed class KAutoPlayer
     private double mLastEventTime;
     private int mEventCount;
 
+    /// <summary>Game seconds per simulated frame; well below every wait and tween of level play, so the flow is the same as at 60 frames a second.</summary>
+    public float FrameTime { get; set; } = 0.05f;
+
     public KAutoPlayer(HeadlessHost _host, TextWriter _output)
     {
         mHost = _host;
@@ -57,6 +60,15 @@ public sealed class KAutoPlayer
             return false;
         }
 
+        // What start-up preloads before the loading panel lets the player on.
+        var preloaded = false;
+        KelpGameFactory.GetAssetFactory().PreloadAssetByLable("PreLoad", () => preloaded = true);
+        if (!mHost.RunUntil(() => preloaded, 60))
+        {
+            _failure = "the preload did not finish";
+            return false;
+        }
+
         // The loading panel's continue button, pressed.
         KelpGame.Instance.LoadScene(new KSceneState_Main());
         if (!mHost.RunUntil(() => ActiveScene == KConst.S_SceneMain, 30))
@@ -72,6 +84,8 @@ public sealed class KAutoPlayer
     public KAutoPlayResult Run()
     {
         var wall = Stopwatch.StartNew();
+        mHost.FrameTime = FrameTime;
+
         var start = Now;
         var levels = new List<KAutoPlayLevel>();
         var game = KelpGame.Instance;
