@@ -36,4 +36,7 @@ public class KUIPanelBase : Component
 
     /// <summary>The button that Escape presses while this panel is on top; none by default.</summary>
     public virtual Button? EscapeButton => null;
+
+    /// <summary>True when the panel reads the Space key itself, so Space does not press the focused control.</summary>
+    public virtual bool UsesSpaceKey => false;
 }

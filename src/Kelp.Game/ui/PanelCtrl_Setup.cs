@@ -25,15 +25,10 @@ public sealed class PanelCtrl_Setup : KUIViewCtrlTemplate<Panel_Setup>
         base.OnShow(_payload);
         var panel = mPanel!;
         var data = KelpGame.Instance.KGameDataManager;
-        if (panel.musicSlider is { } music)
-        {
-            music.Value = data.MusicVolume * 0.01f;
-        }
-
-        if (panel.soundSlider is { } sound)
-        {
-            sound.Value = data.SoundVolume * 0.01f;
-        }
+        // Quietly: a notification would store the value back truncated, and for some volumes (99 is one)
+        // the percentage times 0.01 times 100 lands just below the whole number.
+        panel.musicSlider?.SetValueWithoutNotify(data.MusicVolume * 0.01f);
+        panel.soundSlider?.SetValueWithoutNotify(data.SoundVolume * 0.01f);
 
         SetDisable(panel.musicToggle, (panel.musicSlider?.Value ?? 0f) <= 0f);
         SetDisable(panel.soundToggle, (panel.soundSlider?.Value ?? 0f) <= 0f);

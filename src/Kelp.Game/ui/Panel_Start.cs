@@ -23,6 +23,8 @@ public sealed class Panel_Start : KUIPanelBase
     /// <summary>Doubles on every Space press before it is paid, so presses pay 2000, 4000, 8000…</summary>
     public int count = 1000;
 
+    public override bool UsesSpaceKey => true;
+
     protected override void OnUpdate(float deltaTime)
     {
         if (World?.Input is { } input && input.IsKeyDown(Key.Space) && KelpGame.Exists)

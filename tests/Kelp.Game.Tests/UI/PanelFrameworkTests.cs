@@ -207,6 +207,29 @@ public sealed class PanelFrameworkTests : IDisposable
         Assert.True(log.Has(LogLevel.Error, "UIPanels/UIPanel_Loading", "Panel_Loading"));
     }
 
+    [Fact]
+    public void Canvas_match_components_give_a_canvas_the_run_s_adaptation_before_its_first_frame()
+    {
+        KGameInit.Instance.SetSceneAdaptation();
+        var obj = new SceneObject("SceneCanvas");
+        var scaler = obj.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new System.Numerics.Vector2(800, 600);
+        obj.AddComponent<KUIMatch>();
+        var other = new SceneObject("SdkCanvas");
+        var otherScaler = other.AddComponent<CanvasScaler>();
+        other.AddComponent<QXCanvasMatch>();
+
+        _run.Host.RunFrame();
+
+        foreach (var s in new[] { scaler, otherScaler })
+        {
+            Assert.Equal(CanvasScaleMode.ScaleWithScreenSize, s.ScaleMode);
+            Assert.Equal(ScreenMatchMode.MatchWidthOrHeight, s.MatchMode);
+            Assert.Equal(new System.Numerics.Vector2(1280, 720), s.ReferenceResolution);
+            Assert.Equal(KGameInit.Instance.MatchWidthOrHeight, s.MatchWidthOrHeight);
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f, 1280f, 720f, 0f, 0f, 0f, 0f)]
     [InlineData(88f, 0f, 1104f, 690f, 88f, 0f, -88f, -30f)]

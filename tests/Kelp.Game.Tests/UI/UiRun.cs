@@ -1,11 +1,10 @@
-using System.Text;
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
 using Kelp.Engine.UI;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
-using Kelp.Game.UI;
 using Kelp.Game.Tests.Data;
+using Kelp.Game.UI;
 
 namespace Kelp.Game.Tests.UI;
 
@@ -33,12 +32,25 @@ public sealed class UiRun : IDisposable
 
         Data.InitFunc();
 
-        var canvasObject = new SceneObject("KUICanvas");
-        canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<GraphicRaycaster>();
-        Canvas = canvasObject.AddComponent<KUICanvas>();
+        // The canvas asset when there is content, else the same parts made here.
+        SceneObject? canvasObject = null;
+        if (contentRoot is not null)
+        {
+            KelpGameFactory.GetAssetFactory().LoadPanel(KGameInit.UICanvasName, o => canvasObject = o);
+            Host.RunFrame();
+        }
+
+        if (canvasObject is null)
+        {
+            canvasObject = new SceneObject(KGameInit.UICanvasName);
+            canvasObject.AddComponent<RectTransform>();
+            canvasObject.AddComponent<Canvas>();
+            canvasObject.AddComponent<GraphicRaycaster>();
+        }
+
+        Canvas = canvasObject.GetComponent<KUICanvas>() ?? canvasObject.AddComponent<KUICanvas>();
         Canvas.InitFunc(new System.Numerics.Vector2(1280, 720), 1f);
+        Host.World.Scenes.MarkPersistent(canvasObject);
         Game.AddEvent(KEventName.E_SaveData, _ => SaveRequests++);
     }
 
@@ -69,8 +81,38 @@ public sealed class UiRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        LevelVoCfgMgr.Instance.Init("[]");
+        Quiet.Dispose();
     }
 
-    public static string Utf8(byte[] bytes) => Encoding.UTF8.GetString(bytes);
+    /// <summary>The real content of the game, found above the test's folder.</summary>
+    public static string ContentRoot
+    {
+        get
+        {
+            var directory = new DirectoryInfo(AppContext.BaseDirectory);
+            while (directory is not null && !Directory.Exists(Path.Combine(directory.FullName, "content", "UIPanels")))
+            {
+                directory = directory.Parent;
+            }
+
+            return Path.Combine(directory?.FullName ?? ".", "content");
+        }
+    }
+
+    /// <summary>Keeps the log off the console: the headless catalogue has no image importer, so every sprite is reported missing.</summary>
+    public LogCapture Quiet { get; } = new();
+
+    /// <summary>Taps the centre of a UI rectangle through the real pointer path.</summary>
+    public void Tap(SceneObject target) => Host.Tap(UIScreen.ScreenCenterOf((RectTransform)target.Transform));
+
+    /// <summary>Shows a panel and returns its view, made from the panel asset.</summary>
+    public T Open<T>(string name, params object[] more)
+        where T : KUIPanelBase
+    {
+        Show([name, .. more]);
+        Host.RunFrame();
+        var ctrl = Assert.IsAssignableFrom<KUIViewCtrlTemplate<T>>(UI.GetCtrl(name));
+        Assert.NotNull(ctrl.mPanel);
+        return ctrl.mPanel;
+    }
 }
