@@ -17,6 +17,15 @@ public sealed class AdaptFontSize_Text : Text
         }
     }
 
+    // A text set by a scene file may be set before its size and its rectangle are: fit once more when it first shows.
+    protected override void OnStart()
+    {
+        if (Value.Length > 0)
+        {
+            FontSize = FitFontSize(this);
+        }
+    }
+
     /// <summary>
     /// The largest size from the text's current one down to 10 at which every character shows; 10 when
     /// none does. A size already under 10 is kept. The font never grows back this way.

@@ -13,6 +13,9 @@ public sealed class KCutUv_Sp : KCutUv_Base
     /// <summary>0 to 1; sent to the material every frame, so animations may drive it.</summary>
     public float fillAmount;
 
+    [NonSerialized]
+    private KSpriteUv mUv;
+
     protected override void OnCreate()
     {
         if (mShaderMaterial is not null)
@@ -30,6 +33,7 @@ public sealed class KCutUv_Sp : KCutUv_Base
         mSp.Material = mShaderMaterial;
         UpdateKeyword();
         mShaderMaterial.SetFloat(KShaderNames.FillAmount, Math.Clamp(fillAmount, FillMin, FillMax));
+        mUv.Update(mSp, mShaderMaterial);
     }
 
     protected override void OnUpdate(float deltaTime)
@@ -37,6 +41,7 @@ public sealed class KCutUv_Sp : KCutUv_Base
         if (mSp?.Material is { } material)
         {
             material.SetFloat(KShaderNames.FillAmount, Math.Clamp(fillAmount, FillMin, FillMax));
+            mUv.Update(mSp, material);
         }
     }
 }

@@ -16,6 +16,9 @@ public sealed class KMoveUvMath_Mesh : KShaderUv_Base
     [NonSerialized]
     private float mTime;
 
+    [NonSerialized]
+    private KSpriteUv mUv;
+
     protected override void OnCreate()
     {
         if (mShaderMaterial is not null)
@@ -33,13 +36,21 @@ public sealed class KMoveUvMath_Mesh : KShaderUv_Base
         if (texture is not null)
         {
             mShaderMaterial.SetTexture(KShaderNames.MainTex, texture);
+            mShaderMaterial.SetFloat(KShaderNames.MainTexOwn, 1f);
+
+            // A bare quad: the texture gives it its size as well.
+            mSr.Sprite ??= Sprite.FromTexture(texture);
         }
 
         UpdateKeyword();
         mSr.Material = mShaderMaterial;
     }
 
-    protected override void OnUpdate(float deltaTime) => Tick(mShaderMaterial, ref mTime, deltaTime);
+    protected override void OnUpdate(float deltaTime)
+    {
+        mUv.Update(mSr, mShaderMaterial);
+        Tick(mShaderMaterial, ref mTime, deltaTime);
+    }
 
     internal static void Tick(Material? material, ref float time, float deltaTime)
     {

@@ -10,6 +10,9 @@ public sealed class KMoveUvMath_Sp : KShaderUv_Base
     [NonSerialized]
     private float mTime;
 
+    [NonSerialized]
+    private KSpriteUv mUv;
+
     protected override void OnCreate()
     {
         if (mShaderMaterial is not null)
@@ -29,5 +32,9 @@ public sealed class KMoveUvMath_Sp : KShaderUv_Base
     }
 
     // The renderers have no clock of their own for shaders, so the wave's phase comes from here.
-    protected override void OnUpdate(float deltaTime) => KMoveUvMath_Mesh.Tick(mShaderMaterial, ref mTime, deltaTime);
+    protected override void OnUpdate(float deltaTime)
+    {
+        mUv.Update(mSp, mShaderMaterial);
+        KMoveUvMath_Mesh.Tick(mShaderMaterial, ref mTime, deltaTime);
+    }
 }
