@@ -48,6 +48,22 @@ public sealed class KAutoPlayer
 
     private double Now => mHost.World.Time.Seconds;
 
+    /// <summary>
+    /// The whole autoplay on a headless world whose content is open: start-up, every level, the summary.
+    /// Returns the process exit code: 0 when every level was won, 1 otherwise.
+    /// </summary>
+    public static int Play(HeadlessHost _host, TextWriter _output)
+    {
+        var player = new KAutoPlayer(_host, _output);
+        if (!player.Boot(out var failure))
+        {
+            _output.WriteLine("Autoplay: " + failure);
+            return 1;
+        }
+
+        return player.Run().Succeeded ? 0 : 1;
+    }
+
     /// <summary>Starts the game as the program does and goes to the main scene; false with a message when start-up does not get there.</summary>
     public bool Boot(out string _failure)
     {

@@ -43,12 +43,14 @@ public sealed class PropItem : IPropItem
 
     public void OnClickPropBtn()
     {
-        if (mKResultNode is not null)
+        // Without a result node nothing would give input back, and the level would stand still.
+        if (mKResultNode is null)
         {
-            mKResultNode.SceneObject.SetActive(true);
-            mKResultNode.ActivateNodeFunc(ResultAnimOverCallBack);
+            return;
         }
 
+        mKResultNode.SceneObject.SetActive(true);
+        mKResultNode.ActivateNodeFunc(ResultAnimOverCallBack);
         var game = KelpGame.Instance;
         game.SendEvent(KEventName.E_BanRaycaster, true);
         var chooseAudio = (KGameInit.Exists ? KGameInit.Instance.KGameConfig : null)?.ChooseAudio ?? new KGameConfig().ChooseAudio;

@@ -145,4 +145,20 @@ public sealed class PartAndPropTests : IDisposable
         Assert.Equal([0], _world.Sent(KEventName.E_LevelProcess_Prop_Show).Single());
         Assert.True(log.Contains("0 部分的对话动画不存在"));
     }
+
+    [Fact]
+    public void A_prop_without_a_result_node_is_reported_and_choosing_it_keeps_input_on()
+    {
+        using var log = KLogEvent.Capture();
+        _world.AddLevel("Lv1", 2, scene =>
+        {
+            LevelWorld.AddPart(scene, 0, 0f, ("Good", true, 1f));
+            scene.Find("Part0/Props/Good")!.GetComponent<PropItem>()!.mKResultNode = null;
+        });
+        _world.Enter("Lv1");
+        Assert.True(_world.Host.RunUntil(() => _world.Find("Part0/Props").Transform.LocalScale.X >= 0.999f, 5));
+        Assert.True(log.Contains("按钮节点对应的ResultNode不存在!"));
+        _world.Choose(0, "Good");
+        Assert.Empty(_world.Sent(KEventName.E_BanRaycaster));
+    }
 }
