@@ -34,6 +34,8 @@ public sealed class KAutoPlayer
     private readonly HeadlessHost mHost;
     private readonly TextWriter mOutput;
     private readonly Queue<string> mRecentEvents = new();
+    private readonly List<KLevelProcess_Prop> mGroups = [];
+    private Engine.Scenes.Scene? mGroupsScene;
     private double mLastEventTime;
     private int mEventCount;
 
@@ -283,22 +285,28 @@ public sealed class KAutoPlayer
         KelpGame.Instance.KUIManager.GetCtrl(_name) is TCtrl { mPanel: { } view } && view.SceneObject.ActiveInHierarchy ? view : null;
 
     /// <summary>The prop group of the part in play once it has fully grown in and input is on.</summary>
-    private static KLevelProcess_Prop? CurrentGroup()
+    private KLevelProcess_Prop? CurrentGroup()
     {
         var game = KelpGame.Instance;
-        var index = game.KGameManager.GetPartIndex();
         if (game.KelpRacasterManager.IsBanned || game.KGameFadeManager.IsFadeScene())
         {
             return null;
         }
 
-        var groups = new List<KLevelProcess_Prop>();
-        foreach (var root in World.Current!.Scenes.ActiveScene.RootObjects)
+        // The groups of a scene are found once: a level scene's steps are all there from its start.
+        var scene = World.Current!.Scenes.ActiveScene;
+        if (mGroupsScene != scene)
         {
-            root.GetComponentsInChildren(groups, includeInactive: true);
+            mGroupsScene = scene;
+            mGroups.Clear();
+            foreach (var root in scene.RootObjects)
+            {
+                root.GetComponentsInChildren(mGroups, includeInactive: true);
+            }
         }
 
-        foreach (var group in groups)
+        var index = game.KGameManager.GetPartIndex();
+        foreach (var group in mGroups)
         {
             if (group.propIndex == index && group.SceneObject.ActiveInHierarchy && group.Transform.LocalScale.X >= 0.999f && !Engine.Tweening.Tween.IsTweening(group.Transform))
             {
