@@ -100,12 +100,24 @@ When(() => Grown(3) is not null, () => Choose(Grown(3)!, "Key"));
 Shot(() => View<Panel_GameWin>(KConst.U_GameWinUI) is not null, "level3_win_panel");
 When(() => true, host.RequestClose);
 
-// Dialogs are tapped through as they come; each step waits a few frames after it is ready so the frame shows it.
+// Dialogs are tapped through as they come (the first one is photographed once typed); each step
+// waits a few frames after it is ready so the frame shows it.
 var settle = 0;
+var dialogFrames = 0;
 host.Run(world, 0, _ =>
 {
     if (View<Panel_Dialog>(KConst.U_DialogUI) is not null)
     {
+        if (++dialogFrames == 150)
+        {
+            host.Renderer.SaveScreenshot(Path.Combine(output, "level1_dialog.png"));
+        }
+
+        if (dialogFrames < 150)
+        {
+            return;
+        }
+
         ((PanelCtrl_Dialog)game.KUIManager.GetCtrl(KConst.U_DialogUI)!).UpdateDialog();
         return;
     }
