@@ -17,6 +17,8 @@ public class RectTransform : Transform
     private Vector2 _sizeDelta = new(100f, 100f);
 
     // The local position last written from the anchors; any other value means the transform was moved directly.
+    // Not copied with the other fields: it only means something next to this transform's own local position.
+    [NonSerialized]
     private Vector2 _syncedLocal;
 
     [NonSerialized]

@@ -75,6 +75,9 @@ public static class Utils
         return count * 0.05f;
     }
 
+    /// <summary>Length in seconds of the controller's first clip; 0 without a controller.</summary>
+    public static float GetAnimLength(Kelp.Engine.Animation.Animator? _animator) => _animator?.FirstClipLength ?? 0f;
+
     /// <summary>The device's language as one of "zh-cn", "zh-hk", "jp", "ko", "en".</summary>
     public static string SystemLanguage => LanguageCodeOf(World.Current?.Platform.SystemLanguage);
 

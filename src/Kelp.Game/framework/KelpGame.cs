@@ -1,6 +1,8 @@
 using Kelp.Engine.Core;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
+using Kelp.Game.Level;
+using Kelp.Game.UI;
 
 namespace Kelp.Game.Framework;
 
@@ -21,10 +23,13 @@ public sealed class KelpGame : Singleton<KelpGame>
     public const string ChannelPlatformCfg = "Configs/ChannelPlatformCfg";
 
     private KEventManager mKEventManager = null!;
+    private KUIManager mKUIManager = null!;
     private KSceneStateManager mKSceneStateManager = null!;
     private KAudioManager mKAudioManager = null!;
     private KGameDataManager mKGameDataManager = null!;
+    private KDialogManager mKDialogManager = null!;
     private KelpRacasterManager mKelpRacasterManager = null!;
+    private KGameManager mGameManager = null!;
     private KGameFadeManager mKGameFadeManager = null!;
 
     /// <summary>Key with which the SDK bridge deciphers its configuration resources (a setting, see <see cref="KelpSettings"/>).</summary>
@@ -41,6 +46,8 @@ public sealed class KelpGame : Singleton<KelpGame>
 
     public KEventManager KEventManager => mKEventManager;
 
+    public KUIManager KUIManager => mKUIManager;
+
     public KSceneStateManager KSceneStateManager => mKSceneStateManager;
 
     public KAudioManager KAudioManager => mKAudioManager;
@@ -51,6 +58,10 @@ public sealed class KelpGame : Singleton<KelpGame>
     public static bool Exists => IsCreated && Instance.mKEventManager is not null;
 
     public KelpRacasterManager KelpRacasterManager => mKelpRacasterManager;
+
+    public KDialogManager KDialogManager => mKDialogManager;
+
+    public KGameManager KGameManager => mGameManager;
 
     /// <summary>Steps after the save data is ready: the music, then the publisher SDK (each set by its owner).</summary>
     public event Action? SaveDataReady;
@@ -65,18 +76,24 @@ public sealed class KelpGame : Singleton<KelpGame>
     public void InitFunc()
     {
         mKEventManager = new KEventManager(this);
+        mKUIManager = new KUIManager(this);
         mKSceneStateManager = new KSceneStateManager(this);
         mKAudioManager = new KAudioManager(this);
         mKGameDataManager = new KGameDataManager(this);
+        mKDialogManager = new KDialogManager(this);
         mKelpRacasterManager = new KelpRacasterManager(this);
+        mGameManager = new KGameManager(this);
         mKGameFadeManager = new KGameFadeManager(this);
 
         InitExcel();
 
         mKEventManager.InitFunc();
+        mKUIManager.InitFunc();
         mKSceneStateManager.InitFunc();
         mKAudioManager.InitFunc();
+        mKDialogManager.InitFunc();
         mKelpRacasterManager.InitFunc();
+        mGameManager.InitFunc();
 
         // The save manager's InitFunc waits for the start-up configuration (AsynLoadOverFunc).
     }
@@ -134,6 +151,38 @@ public sealed class KelpGame : Singleton<KelpGame>
     public void LoadScene(IKSceneState _state) => mKSceneStateManager.SetSceneState(_state);
 
     public void LoadLevelScene(string _lvSceneName) => mKSceneStateManager.LoadLevelScene(_lvSceneName);
+
+    public KDialogItem? GetCurrentContent() => mKDialogManager.GetCurrentContent();
+
+    public string PushNext() => mKDialogManager.PushNext();
+
+    public LevelVo SetLevelSceneAttr() => mGameManager.GetLevelSceneAttr();
+
+    public void SetLevelScene(LevelScene _levelScene) => mGameManager.SetLevelScene(_levelScene);
+
+    public void StartLevelProcess_Part() => mGameManager.StartLevelProcess_Part();
+
+    public void NextLevel() => mGameManager.NextLevel();
+
+    public void UpdateMaxLevel() => mGameManager.UpdateMaxLevel();
+
+    public string GetCurLevelIndex() => mGameManager.GetCurLevelIndex();
+
+    public int GetMaxLvIndex() => mGameManager.GetMaxLvIndex();
+
+    public int GetCurLvAllPart() => mGameManager.GetCurLvAllPart();
+
+    public int GetCurLevelRewordCoins() => mGameManager.GetCurLevelRewordCoins();
+
+    /// <summary>Replays the part in play (after a relive); nothing before a level has started.</summary>
+    public void ResetLevelPart()
+    {
+        var index = mGameManager.GetPartIndex();
+        if (index != -1)
+        {
+            SendEvent(KEventName.E_PartReset, index);
+        }
+    }
 
     public void Fade_Clear2Color(Action? _callBack, Color _color) => mKGameFadeManager.StartFunc(_callBack, false, Color.Clear, _color);
 

@@ -20,6 +20,10 @@ public sealed class KUICanvas : Component
         InitCanvas();
         RigisterEvent();
         mKUIPanelEntityList = [];
+        if (GetComponent<KUIKeyFocus>() is null)
+        {
+            SceneObject.AddComponent<KUIKeyFocus>();
+        }
     }
 
     public void InitCanvas()

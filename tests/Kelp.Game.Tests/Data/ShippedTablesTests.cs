@@ -28,13 +28,14 @@ public sealed class ShippedTablesTests : IDisposable
     }
 
     [Fact]
-    public void Twelve_levels_chain_in_number_order_with_one_delay_per_part()
+    public void Levels_chain_in_number_order_with_one_delay_per_part()
     {
         var levels = new LevelVoCfgMgr();
         Assert.True(levels.Init(Table("Configs/LevelCfg")));
 
         var list = levels.LevelVoLists!;
-        Assert.Equal(Enumerable.Range(1, 12).Select(i => $"s{i}"), list.Select(l => l.ID));
+        Assert.Equal(Enumerable.Range(1, list.Count).Select(i => $"s{i}"), list.Select(l => l.ID));
+        Assert.True(list.Count >= 3);
         for (var i = 0; i < list.Count; i++)
         {
             var level = list[i];

@@ -1,0 +1,319 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Kelp.Engine.Core;
+using Kelp.Engine.Hosting;
+using Kelp.Game.Data;
+using Kelp.Game.Framework;
+using Kelp.Game.UI;
+
+namespace Kelp.Game.Level;
+
+/// <summary>One level as the autoplayer played it.</summary>
+public sealed record KAutoPlayLevel(string Path, int Parts, IReadOnlyList<string> Choices, bool Won, double GameSeconds, string? Failure);
+
+/// <summary>What a whole autoplay run did.</summary>
+public sealed record KAutoPlayResult(IReadOnlyList<KAutoPlayLevel> Levels, double GameSeconds, double WallSeconds)
+{
+    public bool Succeeded => Levels.Count > 0 && Levels.All(l => l.Won);
+
+    public double Ratio => WallSeconds > 0 ? GameSeconds / WallSeconds : double.PositiveInfinity;
+}
+
+/// <summary>
+/// Plays every level of the level table on a headless world at full speed, the way a player would:
+/// from the main scene into the level, through its dialog, in each part a losing prop first (the lose
+/// panel, then a restart on the first part or a relive for coins on a later one) and then a winning
+/// prop, and home from the win panel. A level that cannot be won, or a flow in which no event
+/// arrives for <see cref="StallSeconds"/> game seconds, fails the run.
+/// </summary>
+public sealed class KAutoPlayer
+{
+    public const double StallSeconds = 60;
+
+    private readonly HeadlessHost mHost;
+    private readonly TextWriter mOutput;
+    private readonly Queue<string> mRecentEvents = new();
+    private double mLastEventTime;
+    private int mEventCount;
+
+    /// <summary>Game seconds per simulated frame; well below every wait and tween of level play, so the flow is the same as at 60 frames a second.</summary>
+    public float FrameTime { get; set; } = 0.05f;
+
+    public KAutoPlayer(HeadlessHost _host, TextWriter _output)
+    {
+        mHost = _host;
+        mOutput = _output;
+    }
+
+    private double Now => mHost.World.Time.Seconds;
+
+    /// <summary>Starts the game as the program does and goes to the main scene; false with a message when start-up does not get there.</summary>
+    public bool Boot(out string _failure)
+    {
+        var saveReady = false;
+        KelpGame.Instance.SaveDataReady += () => saveReady = true;
+        KGameInit.InitFunc();
+        if (!mHost.RunUntil(() => saveReady, 60))
+        {
+            _failure = "start-up did not reach the save data";
+            return false;
+        }
+
+        // What start-up preloads before the loading panel lets the player on.
+        var preloaded = false;
+        KelpGameFactory.GetAssetFactory().PreloadAssetByLable("PreLoad", () => preloaded = true);
+        if (!mHost.RunUntil(() => preloaded, 60))
+        {
+            _failure = "the preload did not finish";
+            return false;
+        }
+
+        // The loading panel's continue button, pressed.
+        KelpGame.Instance.LoadScene(new KSceneState_Main());
+        if (!mHost.RunUntil(() => ActiveScene == KConst.S_SceneMain, 30))
+        {
+            _failure = "the main scene did not load";
+            return false;
+        }
+
+        _failure = string.Empty;
+        return true;
+    }
+
+    public KAutoPlayResult Run()
+    {
+        var wall = Stopwatch.StartNew();
+        mHost.FrameTime = FrameTime;
+
+        var start = Now;
+        var levels = new List<KAutoPlayLevel>();
+        var game = KelpGame.Instance;
+        var handlers = new KEventCallBack[(int)KEventName.End];
+        for (var name = (KEventName)0; name < KEventName.End; name++)
+        {
+            var captured = name;
+            handlers[(int)name] = payload => OnEvent(captured, payload);
+            game.AddEvent(name, handlers[(int)name]);
+        }
+
+        try
+        {
+            var rows = LevelVoCfgMgr.Instance.LevelVoLists ?? [];
+            foreach (var row in rows)
+            {
+                var level = PlayLevel(row);
+                levels.Add(level);
+                mOutput.WriteLine(Describe(level));
+                if (!level.Won)
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            for (var name = (KEventName)0; name < KEventName.End; name++)
+            {
+                game.RemoveEvent(name, handlers[(int)name]);
+            }
+        }
+
+        var result = new KAutoPlayResult(levels, Now - start, wall.Elapsed.TotalSeconds);
+        mOutput.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Autoplay: {levels.Count(l => l.Won)}/{levels.Count} levels won, {result.GameSeconds:0.0} game s in {result.WallSeconds:0.000} wall s, {result.Ratio:0}x real time"));
+        return result;
+    }
+
+    private static string Describe(KAutoPlayLevel _level) => string.Create(CultureInfo.InvariantCulture,
+        $"{_level.Path}: parts {_level.Parts}, choices [{string.Join(", ", _level.Choices)}], {(_level.Won ? "won" : "FAILED: " + _level.Failure)}, {_level.GameSeconds:0.0} game s");
+
+    private static string ActiveScene => World.Current?.Scenes.ActiveScene.Name ?? string.Empty;
+
+    private KAutoPlayLevel PlayLevel(LevelVo _row)
+    {
+        var start = Now;
+        var path = _row.Path ?? string.Empty;
+        var choices = new List<string>();
+        var lostParts = new HashSet<int>();
+        var game = KelpGame.Instance;
+        KAutoPlayLevel Fail(string _why) => new(path, _row.PartAllNum, choices, false, Now - start, _why);
+
+        if (!mHost.RunUntil(() => ActiveScene == KConst.S_SceneMain, 30))
+        {
+            return Fail("not in the main scene");
+        }
+
+        game.LoadLevelScene(path);
+        mLastEventTime = Now;
+        var won = false;
+        var nextTap = 0.0;
+        while (!won)
+        {
+            if (Now - mLastEventTime > StallSeconds)
+            {
+                return Fail(string.Create(CultureInfo.InvariantCulture, $"stalled: no event for {StallSeconds} game s after {string.Join(", ", mRecentEvents)}"));
+            }
+
+            mHost.RunFrame();
+            if (Now < nextTap)
+            {
+                continue;
+            }
+
+            if (Panel<PanelCtrl_Dialog, Panel_Dialog>(KConst.U_DialogUI) is { } dialog)
+            {
+                Press(dialog.responseImg?.SceneObject);
+                nextTap = Now + 0.3;
+                continue;
+            }
+
+            if (Panel<PanelCtrl_GameWin, Panel_GameWin>(KConst.U_GameWinUI) is { } win)
+            {
+                Press(win.homeBtn?.SceneObject);
+                won = true;
+                break;
+            }
+
+            if (Panel<PanelCtrl_GameLose, Panel_GameLose>(KConst.U_GameLoseUI) is { } lose)
+            {
+                if (lose.reliveRoot is { ActiveSelf: true })
+                {
+                    TopUpCoins();
+                    Press(lose.useCoinBtn?.SceneObject);
+                    nextTap = Now + 0.5;
+                }
+
+                // Otherwise the plain lose panel restarts the level by itself.
+                continue;
+            }
+
+            if (ActiveScene != path || CurrentGroup() is not { } group)
+            {
+                continue;
+            }
+
+            var part = group.propIndex;
+            var prop = Choose(group, !lostParts.Contains(part));
+            if (prop is null)
+            {
+                return Fail(string.Create(CultureInfo.InvariantCulture, $"part {part} has no winning prop"));
+            }
+
+            var isWin = prop.mKResultNode is ResultNode { isWin: true };
+            if (!isWin)
+            {
+                lostParts.Add(part);
+            }
+
+            choices.Add(string.Create(CultureInfo.InvariantCulture, $"{part}:{prop.Name}{(isWin ? "+" : "-")}"));
+            Press(prop.SceneObject);
+            nextTap = Now + 0.5;
+        }
+
+        // Home pays the reward and goes back to the main scene.
+        if (!mHost.RunUntil(() => ActiveScene == KConst.S_SceneMain, 30))
+        {
+            return Fail("the win panel did not lead home");
+        }
+
+        return new KAutoPlayLevel(path, _row.PartAllNum, choices, true, Now - start, null);
+    }
+
+    private void OnEvent(KEventName _name, object[] _payload)
+    {
+        mLastEventTime = Now;
+        mEventCount++;
+        mRecentEvents.Enqueue(_payload.Length > 0 ? $"{_name}({_payload[0]})" : _name.ToString());
+        if (mRecentEvents.Count > 8)
+        {
+            mRecentEvents.Dequeue();
+        }
+    }
+
+    private void TopUpCoins()
+    {
+        var data = KelpGame.Instance.KGameDataManager;
+        var price = (KGameInit.Instance.KGameConfig ?? new KGameConfig()).ReliveCoins;
+        if (data.GetCoins() < price)
+        {
+            data.AddCoins(price - data.GetCoins());
+        }
+    }
+
+    private void Press(SceneObject? _target)
+    {
+        if (_target is not { ActiveInHierarchy: true })
+        {
+            return;
+        }
+
+        // A control is tapped where the screen shows the centre of its rectangle.
+        if (_target.Transform is Engine.UI.RectTransform rect)
+        {
+            mHost.Tap(Engine.UI.UIScreen.ScreenCenterOf(rect));
+            return;
+        }
+
+        var hits = new List<Engine.Input.RaycastHit>();
+        mHost.World.Pointer.RaycastAll(mHost.World, mHost.ScreenPointOf(_target), hits);
+        mHost.Tap(_target);
+    }
+
+    /// <summary>The view of a panel while it shows.</summary>
+    private static TView? Panel<TCtrl, TView>(string _name)
+        where TCtrl : KUIViewCtrlTemplate<TView>
+        where TView : KUIPanelBase =>
+        KelpGame.Instance.KUIManager.GetCtrl(_name) is TCtrl { mPanel: { } view } && view.SceneObject.ActiveInHierarchy ? view : null;
+
+    /// <summary>The prop group of the part in play once it has fully grown in and input is on.</summary>
+    private static KLevelProcess_Prop? CurrentGroup()
+    {
+        var game = KelpGame.Instance;
+        var index = game.KGameManager.GetPartIndex();
+        if (game.KelpRacasterManager.IsBanned || game.KGameFadeManager.IsFadeScene())
+        {
+            return null;
+        }
+
+        var groups = new List<KLevelProcess_Prop>();
+        foreach (var root in World.Current!.Scenes.ActiveScene.RootObjects)
+        {
+            root.GetComponentsInChildren(groups, includeInactive: true);
+        }
+
+        foreach (var group in groups)
+        {
+            if (group.propIndex == index && group.SceneObject.ActiveInHierarchy && group.Transform.LocalScale.X >= 0.999f && !Engine.Tweening.Tween.IsTweening(group.Transform))
+            {
+                return group;
+            }
+        }
+
+        return null;
+    }
+
+    private static PropItem? Choose(KLevelProcess_Prop _group, bool _loseFirst)
+    {
+        PropItem? winner = null;
+        PropItem? loser = null;
+        foreach (var item in _group.PropItems)
+        {
+            if (item is not PropItem prop || !prop.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (prop.mKResultNode is ResultNode { isWin: true })
+            {
+                winner ??= prop;
+            }
+            else
+            {
+                loser ??= prop;
+            }
+        }
+
+        return winner is null ? null : _loseFirst && loser is not null ? loser : winner;
+    }
+}

@@ -1,0 +1,34 @@
+using Kelp.Engine.Core;
+using Kelp.Engine.UI;
+using Kelp.Game.Framework;
+
+namespace Kelp.Game.UI;
+
+/// <summary>Gives a canvas of a scene or an asset the run's screen adaptation before its first frame.</summary>
+public sealed class KUIMatch : Component
+{
+    protected override void OnStart() => KUIMatchSettings.Apply(GetComponent<CanvasScaler>());
+}
+
+/// <summary>The same adaptation for canvases that come with the publisher's views.</summary>
+public sealed class QXCanvasMatch : Component
+{
+    protected override void OnStart() => KUIMatchSettings.Apply(GetComponent<CanvasScaler>());
+}
+
+internal static class KUIMatchSettings
+{
+    public static void Apply(CanvasScaler? _scaler)
+    {
+        if (_scaler is null)
+        {
+            return;
+        }
+
+        var init = KGameInit.Exists ? KGameInit.Instance : null;
+        _scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        _scaler.MatchMode = ScreenMatchMode.MatchWidthOrHeight;
+        _scaler.ReferenceResolution = (init?.KGameConfig ?? new KGameConfig()).ReferenceResolution;
+        _scaler.MatchWidthOrHeight = init?.MatchWidthOrHeight ?? 0f;
+    }
+}

@@ -1,0 +1,74 @@
+using Kelp.Engine.Core;
+using Kelp.Engine.Hosting;
+using Kelp.Game.Assets;
+using Kelp.Game.Data;
+using Kelp.Game.Framework;
+using Kelp.Game.Level;
+using Kelp.Game.Tests.Framework;
+using Kelp.Import;
+
+namespace Kelp.Game.Tests.Level;
+
+[Collection(GameSingletonCollection.Name)]
+public sealed class AutoplayTests
+{
+    public static string ContentRoot()
+    {
+        var directory = new DirectoryInfo(AppContext.BaseDirectory);
+        while (directory is not null && !Directory.Exists(Path.Combine(directory.FullName, "content", "Scenes")))
+        {
+            directory = directory.Parent;
+        }
+
+        return Path.Combine(directory!.FullName, "content");
+    }
+
+    /// <summary>The real start-up on the shipped content, with a save in a fresh directory.</summary>
+    public static HeadlessHost BootRealGame(out KAutoPlayer player, TextWriter output)
+    {
+        var data = Directory.CreateTempSubdirectory("kelp-autoplay-").FullName;
+        var host = new HeadlessHost(dataDirectory: data);
+        KGameInit.ResetForNewRun();
+
+        // Tables load once per process; other tests may have filled them with their own rows.
+        LevelVoCfgMgr.Instance.ItemTable.Clear();
+        DialogVoCfgMgr.Instance.ItemTable.Clear();
+        MessegeBoxVoCfgMgr.Instance.ItemTable.Clear();
+        FurnitureVoCfgMgr.Instance.ItemTable.Clear();
+        FabaoVoCfgMgr.Instance.ItemTable.Clear();
+        KelpSettings.Current = new KelpSettings();
+        var catalog = KelpImporters.OpenContent(host.World, ContentRoot());
+        KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
+        player = new KAutoPlayer(host, output);
+        Assert.True(player.Boot(out var failure), failure);
+        return host;
+    }
+
+    [Fact]
+    public void Every_level_is_won_after_a_lost_choice_in_each_part()
+    {
+        using var log = new LogCapture();
+        var output = new StringWriter();
+        using var host = BootRealGame(out var player, output);
+        var result = player.Run();
+        Console.WriteLine(output.ToString());
+
+        Assert.True(result.Succeeded, output.ToString());
+        Assert.Equal(["Level1", "Level2", "Level3"], result.Levels.Select(l => l.Path));
+        foreach (var level in result.Levels)
+        {
+            // Each part: one losing choice, then the winning one.
+            Assert.Equal(2 * level.Parts, level.Choices.Count);
+            for (var part = 0; part < level.Parts; part++)
+            {
+                Assert.Equal([$"{part}:-", $"{part}:+"], level.Choices.Where(c => c.StartsWith($"{part}:", StringComparison.Ordinal)).Select(c => $"{part}:{c[^1]}"));
+            }
+        }
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("Level1: parts 2", lines[0]);
+        Assert.StartsWith("Autoplay: 3/3 levels won", lines[^1]);
+        // The start panel's asset belongs to the main scene's panels, not to level play.
+        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error && !l.Message.Contains("UIPanel_Start", StringComparison.Ordinal)).Select(l => l.Message));
+    }
+}

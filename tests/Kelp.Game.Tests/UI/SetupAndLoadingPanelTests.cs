@@ -1,0 +1,157 @@
+using Kelp.Engine.Input;
+using Kelp.Game.Framework;
+using Kelp.Game.Tests.Framework;
+using Kelp.Game.UI;
+
+namespace Kelp.Game.Tests.UI;
+
+[Collection(GameSingletonCollection.Name)]
+public sealed class SetupAndLoadingPanelTests : IDisposable
+{
+    private readonly UiRun _run = new(UiRun.ContentRoot);
+
+    public void Dispose() => _run.Dispose();
+
+    private PanelCtrl_Setup SetupCtrl => _run.Ctrl<PanelCtrl_Setup>(KConst.U_SetupUI);
+
+    [Fact]
+    public void Settings_open_with_the_saved_volumes_and_a_silent_one_shows_as_muted()
+    {
+        _run.Data.MusicVolume = 0;
+        _run.Data.SoundVolume = 75;
+
+        var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
+
+        Assert.Equal(0f, panel.musicSlider!.Value);
+        Assert.Equal(0.75f, panel.soundSlider!.Value, 4);
+        Assert.False(panel.musicToggle!.IsOn);
+        Assert.True(panel.soundToggle!.IsOn);
+    }
+
+    [Fact]
+    public void Opening_the_settings_leaves_every_saved_volume_as_it_was()
+    {
+        _run.Open<Panel_Setup>(KConst.U_SetupUI);
+        for (var volume = 0; volume <= 100; volume++)
+        {
+            _run.Hide(KConst.U_SetupUI);
+            _run.Data.MusicVolume = volume;
+            _run.Data.SoundVolume = 100 - volume;
+
+            _run.Show(KConst.U_SetupUI);
+
+            Assert.Equal(volume, _run.Data.MusicVolume);
+            Assert.Equal(100 - volume, _run.Data.SoundVolume);
+        }
+    }
+
+    [Fact]
+    public void Unmuting_brings_back_40_and_60_not_the_volume_before_muting()
+    {
+        var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
+
+        panel.soundSlider!.Value = 0.9f;
+        Assert.Equal(90, _run.Data.SoundVolume);
+        _run.Tap(panel.soundToggle!.SceneObject);
+        Assert.Equal(0, _run.Data.SoundVolume);
+        Assert.Equal(0f, panel.soundSlider.Value);
+        Assert.False(panel.soundToggle.IsOn);
+        _run.Tap(panel.soundToggle.SceneObject);
+        Assert.Equal(60, _run.Data.SoundVolume);
+        Assert.Equal(0.6f, panel.soundSlider.Value, 4);
+        Assert.True(panel.soundToggle.IsOn);
+
+        _run.Tap(panel.musicToggle!.SceneObject);
+        Assert.Equal(0, _run.Data.MusicVolume);
+        Assert.Equal(0f, _run.Game.KAudioManager.BgmSource.source!.Volume);
+        _run.Tap(panel.musicToggle.SceneObject);
+        Assert.Equal(40, _run.Data.MusicVolume);
+        Assert.Equal(0.4f, _run.Game.KAudioManager.BgmSource.source!.Volume, 4);
+    }
+
+    [Theory]
+    [InlineData(0.999f, 99, true)]
+    [InlineData(0f, 0, false)]
+    [InlineData(0.004f, 0, true)]
+    public void A_slider_stores_a_truncated_percentage_and_its_toggle_follows_it(float value, int stored, bool on)
+    {
+        var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
+
+        panel.musicSlider!.Value = value;
+
+        Assert.Equal(stored, _run.Data.MusicVolume);
+        Assert.Equal(on, panel.musicToggle!.IsOn);
+    }
+
+    [Fact]
+    public void Volumes_reach_the_save_file_when_the_panel_is_closed_by_its_button_or_escape()
+    {
+        var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
+        panel.musicSlider!.Value = 0.25f;
+        Assert.DoesNotContain("\"musicVolume\":25", SavedOrEmpty(), StringComparison.Ordinal);
+
+        _run.Tap(panel.closeBtn!.SceneObject);
+        Assert.False(panel.IsShow());
+        Assert.Equal(1, _run.SaveRequests);
+        Assert.Contains("\"musicVolume\":25", _run.SavedJson, StringComparison.Ordinal);
+
+        _run.Show(KConst.U_SetupUI);
+        panel.soundSlider!.Value = 0.33f;
+        _run.Host.PressKey(Key.Escape);
+        Assert.False(panel.IsShow());
+        Assert.Equal(2, _run.SaveRequests);
+        Assert.Contains("\"soundVolume\":33", _run.SavedJson, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Keyboard_moves_a_focused_slider_and_flips_a_focused_toggle()
+    {
+        var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
+        var focus = _run.Canvas.GetComponent<KUIKeyFocus>()!;
+        while (focus.Focused != panel.musicSlider)
+        {
+            _run.Host.PressKey(Key.Tab);
+        }
+
+        _run.Host.PressKey(Key.Left);
+        Assert.Equal(30, _run.Data.MusicVolume);
+
+        while (focus.Focused != panel.soundToggle)
+        {
+            _run.Host.PressKey(Key.Tab);
+        }
+
+        _run.Host.PressKey(Key.Space);
+        Assert.Equal(0, _run.Data.SoundVolume);
+    }
+
+    [Fact]
+    public void Continue_enters_the_main_scene_once_and_a_second_click_does_nothing()
+    {
+        var hides = new List<string>();
+        _run.Game.AddEvent(KEventName.E_UIHide, p => hides.Add((string)p[0]));
+        var panel = _run.Open<Panel_Loading>(KConst.U_LoadingUI);
+        var states = _run.Game.KSceneStateManager;
+
+        panel.continueBtn!.OnClick.Invoke();
+        var main = Assert.IsType<KSceneState_Main>(states.CurrentState);
+        panel.continueBtn.OnClick.Invoke();
+
+        Assert.Same(main, states.CurrentState);
+        Assert.Equal([KConst.U_LoadingUI], hides);
+        Assert.False(panel.IsShow());
+        Assert.Equal(0, panel.continueBtn.OnClick.ListenerCount);
+    }
+
+    private string SavedOrEmpty()
+    {
+        try
+        {
+            return _run.SavedJson;
+        }
+        catch (KeyNotFoundException)
+        {
+            return string.Empty;
+        }
+    }
+}
