@@ -25,6 +25,7 @@ public sealed class ContentLinter(string contentRoot)
         var tables = new TableLinter(index, problems).Run();
         var references = new ReferenceLinter(index, tables, problems);
         var levels = new LevelSceneLinter(problems);
+        var engine = new EngineLoadLinter(index, problems);
 
         var partsByScene = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var row in tables.Levels)
@@ -47,6 +48,7 @@ public sealed class ContentLinter(string contentRoot)
                 references.Check(scene);
                 if (partsByScene.TryGetValue(file, out var parts) && parts > 0)
                 {
+                    engine.Check(file);
                     levels.Check(scene, parts);
                 }
             }

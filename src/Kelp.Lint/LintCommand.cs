@@ -1,3 +1,5 @@
+using Kelp.Engine.Core;
+
 namespace Kelp.Lint;
 
 /// <summary>The desktop program's lint option: checks a content folder and prints what is wrong.</summary>
@@ -12,7 +14,19 @@ public static class LintCommand
             return 1;
         }
 
-        var problems = new ContentLinter(contentRoot).Lint();
+        // The engine's loader logs each problem as it meets it; here the lines below are the report.
+        var toConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        IReadOnlyList<LintProblem> problems;
+        try
+        {
+            problems = new ContentLinter(contentRoot).Lint();
+        }
+        finally
+        {
+            Log.ToConsole = toConsole;
+        }
+
         ProblemPrinter.Print(problems, output);
         return problems.Count == 0 ? 0 : 1;
     }

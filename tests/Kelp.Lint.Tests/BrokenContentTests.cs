@@ -99,6 +99,13 @@ public sealed class BrokenContentTests
             new Expected(Level1, "LevelController", "StateMachine.S_EnterPart0.KDialogShow.dialogID", "no dialog 102 in TextAsset/Configs/DialogCfg.json")),
         ["transition to a state that does not exist"] = new(f => f.State("Level1", "LevelController", "S_EnterPart1")["Transitions"]![0]!["ToState"] = "Done",
             new Expected(Level1, "LevelController", "StateMachine.S_EnterPart1.ToState", "no state \"Done\" in this machine")),
+
+        // What the engine's loader meets while building the scene.
+        ["misspelt component field"] = new(f => f.Component("Level1", "Part0/Props", "KLevelProcess_Prop")["animTim"] = 0.3,
+            new Expected(Level1, "Part0/Props", "KLevelProcess_Prop.animTim", "unknown field 'animTim' on KLevelProcess_Prop")),
+        ["misspelt component type"] = new(f => f.Component("Level1", "Part1/Props/Jump", "KSpriteScaleGray")["type"] = "KSpriteScaleGrey",
+            new Expected(Level1, "Part1/Props/Jump", "components[2]", "unknown component type"),
+            new Expected(Level1, "Part1/Props/Jump", "KSpriteScaleGray", "no KSpriteScaleGray")),
     };
 
     public static TheoryData<string> Rules => [.. Cases.Keys];
