@@ -46,9 +46,9 @@ public sealed class ContentLinter(string contentRoot)
                 }
 
                 references.Check(scene);
+                engine.Check(file);
                 if (partsByScene.TryGetValue(file, out var parts) && parts > 0)
                 {
-                    engine.Check(file);
                     levels.Check(scene, parts);
                 }
             }
