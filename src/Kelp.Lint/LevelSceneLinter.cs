@@ -208,6 +208,11 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
             Add(scene, node.Path, ClickGrey, "the prop has no KSpriteScaleGray, so it cannot be tapped");
         }
 
+        if (!HasCollider(node))
+        {
+            Add(scene, node.Path, "Collider2D", "no 2D collider on the prop or below it, so taps cannot reach it");
+        }
+
         if (node.Child(Mark) is not { } mark)
         {
             Add(scene, node.Path, Mark, $"the prop has no child \"{Mark}\" to show its tick or cross");
@@ -250,6 +255,23 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
         }
 
         return result.TryGetProperty("isWin", out var isWin) && isWin.ValueKind == JsonValueKind.True;
+    }
+
+    /// <summary>Taps on scene objects are found through 2D colliders; the hit object hands the tap up to the prop.</summary>
+    private static bool HasCollider(SceneNode prop)
+    {
+        foreach (var node in prop.SelfAndDescendants())
+        {
+            foreach (var (type, _) in node.Components)
+            {
+                if (type.EndsWith("Collider2D", StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The object's animator must have a clip: its first clip is what the step waits for.</summary>

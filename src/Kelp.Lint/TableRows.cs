@@ -58,7 +58,7 @@ internal static class TableRows
                 }
                 catch (JsonException e)
                 {
-                    problems.Add(new LintProblem(file, label, FieldOf(e.Path), $"does not read as {typeof(T).Name}: {Trim(e.Message)}"));
+                    problems.Add(new LintProblem(file, label, FieldOf(e.Path), $"does not read as {typeof(T).Name}: {Trim(e.Message)}; the game loads none of this table"));
                     continue;
                 }
 

@@ -73,6 +73,8 @@ public sealed class BrokenContentTests
         // Props and result nodes.
         ["prop without its click component"] = new(f => f.RemoveComponent("Level1", "Part0/Props/Umbrella", "KSpriteScaleGray"),
             new Expected(Level1, "Part0/Props/Umbrella", "KSpriteScaleGray", "no KSpriteScaleGray")),
+        ["prop that taps cannot reach"] = new(f => f.RemoveComponent("Level1", "Part1/Props/Boots", "BoxCollider2D"),
+            new Expected(Level1, "Part1/Props/Boots", "Collider2D", "no 2D collider on the prop or below it")),
         ["prop without its mark"] = new(f => f.Object("Level1", "Part0/Props/Umbrella")["children"]!.AsArray().Clear(),
             new Expected(Level1, "Part0/Props/Umbrella", "zeqa_gou", "no child \"zeqa_gou\"")),
         ["prop without a result node"] = new(f => f.Component("Level1", "Part0/Props/Newspaper", "PropItem").Remove("mKResultNode"),
