@@ -120,6 +120,8 @@ internal sealed class ReferenceLinter(ContentIndex index, LintTables tables, Lis
     /// <summary>Every object has a transform; a layout transform comes from the object's "rect" member, not a component entry.</summary>
     private static bool HasComponent(SceneNode node, string type) => type switch
     {
+        // A prefab instance's components come from its template, which this file does not show.
+        _ when node.Json.TryGetProperty("prefab", out _) => true,
         "Transform" => true,
         "RectTransform" => (node.Json.TryGetProperty("rect", out var rect) && rect.ValueKind != JsonValueKind.False) || node.Component(type) is not null,
         _ => node.Component(type) is not null,
