@@ -235,10 +235,9 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
             return false;
         }
 
-        if (scene.Resolve(reference, out var error) is not { } target)
+        if (scene.Resolve(reference, out _) is not { } target)
         {
             // The reference checks report the broken reference itself.
-            _ = error;
             return false;
         }
 
