@@ -35,6 +35,14 @@ internal sealed class FixtureCopy : IDisposable
         return node;
     }
 
+    /// <summary>Adds or replaces a file of the copy as it is.</summary>
+    public void Write(string file, string text)
+    {
+        var path = Path.Combine(Root, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
     public JsonObject Row(string table, int index) => Json(TableLinter.ConfigFolder + "/" + table + ".json")[index]!.AsObject();
 
     /// <summary>An object of a level scene by its path of names from the top.</summary>
