@@ -184,7 +184,7 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
             }
 
             props++;
-            if (CheckProp(scene, node, prop))
+            if (CheckProp(scene, node, prop, part, groups))
             {
                 winners++;
             }
@@ -201,7 +201,7 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
     }
 
     /// <summary>Checks one prop and its result node; true when choosing it wins the part.</summary>
-    private bool CheckProp(SceneFile scene, SceneNode node, JsonElement prop)
+    private bool CheckProp(SceneFile scene, SceneNode node, JsonElement prop, int part, SceneNode?[] groups)
     {
         if (node.Component(ClickGrey) is null)
         {
@@ -245,6 +245,14 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
         {
             Add(scene, node.Path, field, $"'{target.Path}' has no ResultNode");
             return false;
+        }
+
+        for (var other = 0; other < groups.Length; other++)
+        {
+            if (other != part && groups[other]?.Parent is { } hidden && (target == hidden || target.IsBelow(hidden)))
+            {
+                Add(scene, node.Path, field, $"the result node '{target.Path}' is under '{hidden.Path}' of part {other}, hidden while part {part} plays");
+            }
         }
 
         CheckClip(scene, target, "the result animation");

@@ -93,6 +93,8 @@ public sealed class BrokenContentTests
             new Expected(Level1, "Part0/Props/Newspaper", "PropItem.mKResultNode", "the prop has no result node")),
         ["result node reference to nothing"] = new(f => f.Component("Level1", "Part0/Props/Newspaper", "PropItem")["mKResultNode"] = new JsonObject { ["id"] = "r0_paper" },
             new Expected(Level1, "Part0/Props/Newspaper", "PropItem.mKResultNode", "no object with id 'r0_paper'")),
+        ["result node under another part"] = new(f => f.Move("Level1", "Part1/r1_jump", "Part0"),
+            new Expected(Level1, "Part1/Props/Jump", "PropItem.mKResultNode", "the result node 'Part0/r1_jump' is under 'Part0' of part 0, hidden while part 1 plays")),
         ["result node without an animation"] = new(f => f.RemoveComponent("Level1", "Part0/r0_newspaper", "Animator"),
             new Expected(Level1, "Part0/r0_newspaper", "Animator", "no animator to play the result animation")),
         ["result node without S_ChangeOther"] = new(f => f.State("Level1", "Part0/r0_newspaper", "S_ChangeOther")["Name"] = "S_Change",
