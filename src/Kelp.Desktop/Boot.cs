@@ -14,6 +14,11 @@ public static class Boot
 {
     private const float HeadlessFrameTime = 1f / 60f;
 
+    private static Action? _quit;
+
+    /// <summary>Ends the run after the current frame (the game's own exit, such as the back key's dialog).</summary>
+    public static void RequestQuit() => _quit?.Invoke();
+
     public static int Run(GameOptions options, IGameEntry entry) =>
         options.Headless ? RunHeadless(options, entry) : RunWindow(options, entry);
 
@@ -49,6 +54,7 @@ public static class Boot
             var audio = RaylibAudioDevice.CreateOrSilent();
             using var sound = audio as IDisposable;
             using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, audio));
+            _quit = host.RequestClose;
             entry.Start(world, options);
             host.Run(world, LastFrame(options));
             return Finish(options, host.Renderer);
@@ -64,6 +70,7 @@ public static class Boot
 
         var last = LastFrame(options);
         using var stop = new CancellationTokenSource();
+        _quit = stop.Cancel;
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;

@@ -49,6 +49,21 @@ public static class GameCommandLine
         Description = "Turn on the game's debug output.",
     };
 
+    private static readonly Option<bool> AdsDebug = new("--ads-debug")
+    {
+        Description = "Serve ads from the debug adapter (instant, always filled) instead of the SDK simulator.",
+    };
+
+    private static readonly Option<bool> Autoplay = new("--autoplay")
+    {
+        Description = "Play every level of the level table on the headless host at full speed and report (use with --headless).",
+    };
+
+    private static readonly Option<bool> Lint = new("--lint")
+    {
+        Description = "Check all content (tables, level scenes, references) and print one line per problem.",
+    };
+
     private static readonly Option<bool> Demo = new("--demo")
     {
         Description = "Show the built-in engine demo instead of the game.",
@@ -64,7 +79,7 @@ public static class GameCommandLine
     {
         var root = new RootCommand("Kelp: a casual story-puzzle game.")
         {
-            Headless, Frames, Screenshot, Window, Language, DataDirectory, DebugLog, Demo, Scene,
+            Headless, Frames, Screenshot, Window, Language, DataDirectory, DebugLog, AdsDebug, Autoplay, Lint, Demo, Scene,
         };
         root.SetAction(result => run(ToOptions(result)));
         return root.Parse(args).Invoke();
@@ -83,6 +98,9 @@ public static class GameCommandLine
             Language = result.GetValue(Language),
             DataDirectory = result.GetValue(DataDirectory)?.FullName,
             DebugLog = result.GetValue(DebugLog),
+            AdsDebug = result.GetValue(AdsDebug),
+            Autoplay = result.GetValue(Autoplay),
+            Lint = result.GetValue(Lint),
             Demo = result.GetValue(Demo),
             Scene = result.GetValue(Scene),
         };

@@ -29,6 +29,15 @@ public sealed record GameOptions
     /// <summary>Turns on the game's debug output.</summary>
     public bool DebugLog { get; init; }
 
+    /// <summary>Ads through the debug adapter, which answers at once, instead of the simulated publisher SDK.</summary>
+    public bool AdsDebug { get; init; }
+
+    /// <summary>Plays every level on the headless host and reports, instead of running the game.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Checks the content folder and reports its problems, instead of running the game.</summary>
+    public bool Lint { get; init; }
+
     /// <summary>Shows the built-in engine demo instead of the game.</summary>
     public bool Demo { get; init; }
 

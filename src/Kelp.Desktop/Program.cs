@@ -1,7 +1,10 @@
 using Kelp.Desktop;
 using Kelp.Desktop.Demo;
 
-return GameCommandLine.Run(args, options => Boot.Run(options, PickEntry(options)));
+return GameCommandLine.Run(args, options =>
+    options.Lint ? Kelp.Lint.LintCommand.Run(options.ContentDirectory, Console.Out)
+    : options.Autoplay ? AutoplayCommand.Run(options)
+    : Boot.Run(options, PickEntry(options)));
 
 static IGameEntry PickEntry(GameOptions options) =>
     options.Demo ? new DemoScene()

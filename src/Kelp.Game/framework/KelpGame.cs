@@ -2,9 +2,9 @@ using Kelp.Engine.Core;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Level;
-using Kelp.Game.UI;
 using Kelp.Game.Sdk;
 using Kelp.Game.Sdk.QXChannel;
+using Kelp.Game.UI;
 
 namespace Kelp.Game.Framework;
 

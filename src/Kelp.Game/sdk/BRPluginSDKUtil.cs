@@ -54,6 +54,7 @@ public static class BRPluginSDKUtil
     {
         m_Key = Encoding.Default.GetBytes(_key);
         KSceneState_Main.HideBannerAds = static () => BRADSManager.HideBanner(BRADSManager.BannerAdsID);
+        BRGameAdsHooks.Install();
 
         QXSystem system;
         try
@@ -113,8 +114,19 @@ public static class BRPluginSDKUtil
         }
 
         QXPluginSDKMgr.InitOtherSDK(text);
-        KelpGame.EscapeButtonMethod -= QXPluginSDKMgr.ExiteGame;
-        KelpGame.EscapeButtonMethod += QXPluginSDKMgr.ExiteGame;
+        KelpGame.EscapeButtonMethod -= OnBackKey;
+        KelpGame.EscapeButtonMethod += OnBackKey;
+    }
+
+    /// <summary>A panel that closes on the back key (settings, level select) takes it; otherwise the game exits.</summary>
+    private static void OnBackKey()
+    {
+        if (UI.KUIKeyFocus.Current?.TakesEscape() == true)
+        {
+            return;
+        }
+
+        QXPluginSDKMgr.ExiteGame();
     }
 
     private static void _initAnalytics()

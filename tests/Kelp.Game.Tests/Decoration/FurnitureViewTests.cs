@@ -82,10 +82,10 @@ public sealed class FurnitureViewTests : IDisposable
     public void Choosing_the_current_type_again_changes_nothing()
     {
         var (run, view) = Open();
-        var camera = Level.KCameraCtrl.Instance!;
+        var camera = Kelp.Game.Level.KCameraCtrl.Instance!;
         camera.CamerMove_Self2Process_Fixed([]);
         run.Host.AdvanceSeconds(1);
-        var travel = (Level.KCameraMove_Process)camera.mContext!.mKCameraMove!;
+        var travel = (Kelp.Game.Level.KCameraMove_Process)camera.mContext!.mKCameraMove!;
         Assert.False(travel.mTweener.IsActive);
         var requests = run.Factory.SpriteRequests.Count;
 

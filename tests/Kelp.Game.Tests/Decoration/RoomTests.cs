@@ -56,8 +56,8 @@ public sealed class RoomTests : IDisposable
         var run = new DecoRun().LoadRoom();
         var camera = run.Host.World.Scenes.Find("Main Camera")!;
         camera.AddComponent<PhysicsRaycaster2D>();
-        var ctrl = camera.GetComponent<Level.KCameraCtrl>()!;
-        Assert.Same(ctrl, Level.KCameraCtrl.Instance);
+        var ctrl = camera.GetComponent<Kelp.Game.Level.KCameraCtrl>()!;
+        Assert.Same(ctrl, Kelp.Game.Level.KCameraCtrl.Instance);
         Assert.Equal(0.8f, ctrl.mContext!.CameraRect.maxX, 3);
         var input = run.Host.Input;
 
@@ -69,13 +69,13 @@ public sealed class RoomTests : IDisposable
             run.Host.RunFrame();
         }
 
-        Assert.IsType<Level.KCameraMove_Finger>(ctrl.mContext.mKCameraMove);
+        Assert.IsType<Kelp.Game.Level.KCameraMove_Finger>(ctrl.mContext.mKCameraMove);
         Assert.InRange(ctrl.Transform.LocalPosition.X, 0.3f, 0.61f);
 
         input.PointerUp(new Vector2(640f, 300f));
         run.Host.RunFrame();
         Assert.Null(ctrl.mContext.mKCameraMove);
         run.Host.AdvanceSeconds(1);
-        Assert.IsType<Level.KCameraMove_Self>(ctrl.mContext.mKCameraMove);
+        Assert.IsType<Kelp.Game.Level.KCameraMove_Self>(ctrl.mContext.mKCameraMove);
     }
 }

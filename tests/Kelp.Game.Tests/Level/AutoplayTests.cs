@@ -36,8 +36,11 @@ public sealed class AutoplayTests
         MessegeBoxVoCfgMgr.Instance.ItemTable.Clear();
         FurnitureVoCfgMgr.Instance.ItemTable.Clear();
         FabaoVoCfgMgr.Instance.ItemTable.Clear();
+        ChannerlPlatformVoCfgMgr.Instance.ItemTable.Clear();
+        ChannelInfoVoCfgMgr.Instance.ItemTable.Clear();
         KelpSettings.Current = new KelpSettings();
         var catalog = KelpImporters.OpenContent(host.World, ContentRoot());
+        Kelp.NativeSim.NativeSimulator.Install(host.World);
         KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
         player = new KAutoPlayer(host, output);
         Assert.True(player.Boot(out var failure), failure);
@@ -68,7 +71,6 @@ public sealed class AutoplayTests
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("Level1: parts 2", lines[0]);
         Assert.StartsWith("Autoplay: 3/3 levels won", lines[^1]);
-        // The start panel's asset belongs to the main scene's panels, not to level play.
-        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error && !l.Message.Contains("UIPanel_Start", StringComparison.Ordinal)).Select(l => l.Message));
+        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
     }
 }
