@@ -67,6 +67,9 @@ public sealed class KAutoPlayer
     }
 
     /// <summary>Starts the game as the program does and goes to the main scene; false with a message when start-up does not get there.</summary>
+    private static Panel_Loading? LoadingPanel() =>
+        (KelpGame.Instance.KUIManager.GetCtrl(KConst.U_LoadingUI) as KUIViewCtrlTemplate<Panel_Loading>)?.mPanel;
+
     public bool Boot(out string _failure)
     {
         var saveReady = false;
@@ -78,17 +81,14 @@ public sealed class KAutoPlayer
             return false;
         }
 
-        // What start-up preloads before the loading panel lets the player on.
-        var preloaded = false;
-        KelpGameFactory.GetAssetFactory().PreloadAssetByLable("PreLoad", () => preloaded = true);
-        if (!mHost.RunUntil(() => preloaded, 60))
+        // Start-up preloads, then shows the loading panel; its continue button leads on, as a tap would.
+        if (!mHost.RunUntil(() => LoadingPanel() is { } shown && shown.IsShow(), 60) || LoadingPanel()?.continueBtn is not { } continueBtn)
         {
-            _failure = "the preload did not finish";
+            _failure = "the loading panel with its continue button did not appear";
             return false;
         }
 
-        // The loading panel's continue button, pressed.
-        KelpGame.Instance.LoadScene(new KSceneState_Main());
+        continueBtn.OnClick.Invoke();
         if (!mHost.RunUntil(() => ActiveScene == KConst.S_SceneMain, 30))
         {
             _failure = "the main scene did not load";

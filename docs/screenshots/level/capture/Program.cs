@@ -21,8 +21,6 @@ using var host = new RaylibHost(new RaylibHostOptions { GameWidth = 1280, GameHe
 var platform = new DesktopPlatformServices(1280, 720, data, "en") { LaunchBrowser = false };
 using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, new SilentAudioDevice()));
 KelpImporters.OpenContent(world, content);
-var saveReady = false;
-KelpGame.Instance.SaveDataReady += () => saveReady = true;
 KGameInit.InitFunc();
 var game = KelpGame.Instance;
 
@@ -62,7 +60,13 @@ void When(Func<bool> ready, Action act) => steps.Enqueue((ready, act));
 void Shot(Func<bool> ready, string name) => When(ready, () => host.Renderer.SaveScreenshot(Path.Combine(output, name + ".png")));
 
 KLevelProcess_Prop? group = null;
-When(() => saveReady, () => KelpGameFactory.GetAssetFactory().PreloadAssetByLable("PreLoad", () => game.LoadLevelScene("Level1")));
+// Start-up preloads and shows the loading panel: continue into the main scene, then start Level1 as the start button does.
+When(() => View<Panel_Loading>(KConst.U_LoadingUI) is { } loading && loading.IsShow(), () => View<Panel_Loading>(KConst.U_LoadingUI)!.continueBtn!.OnClick.Invoke());
+When(() => world.Scenes.ActiveScene.Name == KConst.S_SceneMain, () =>
+{
+    game.SendEvent(KEventName.E_CloseNotGameUI);
+    game.LoadLevelScene("Level1");
+});
 foreach (var (level, part, lose, win) in new[] { ("Level1", 0, "Newspaper", "Umbrella"), ("Level1", 1, "Jump", "Boots"), ("Level2", 1, "Swim", "Boat"), ("Level3", 2, "Scream", "Joke") })
 {
     var prefix = $"{level.ToLowerInvariant()}_part{part}";
