@@ -21,6 +21,7 @@ using var host = new RaylibHost(new RaylibHostOptions { GameWidth = 1280, GameHe
 var platform = new DesktopPlatformServices(1280, 720, data, "en") { LaunchBrowser = false };
 using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, new SilentAudioDevice()));
 KelpImporters.OpenContent(world, content);
+Kelp.NativeSim.NativeSimulator.Install(world, new Kelp.NativeSim.NativeSimOptions { DataDirectory = data });
 KGameInit.InitFunc();
 var game = KelpGame.Instance;
 
