@@ -64,6 +64,11 @@ public static class GameCommandLine
         Description = "Check all content (tables, level scenes, references) and print one line per problem.",
     };
 
+    private static readonly Option<bool> Dev = new("--dev")
+    {
+        Description = "For level authors: F5 reloads the tables and the running scene from disk and logs the linter's findings.",
+    };
+
     private static readonly Option<bool> Demo = new("--demo")
     {
         Description = "Show the built-in engine demo instead of the game.",
@@ -79,7 +84,7 @@ public static class GameCommandLine
     {
         var root = new RootCommand("Kelp: a casual story-puzzle game.")
         {
-            Headless, Frames, Screenshot, Window, Language, DataDirectory, DebugLog, AdsDebug, Autoplay, Lint, Demo, Scene,
+            Headless, Frames, Screenshot, Window, Language, DataDirectory, DebugLog, AdsDebug, Autoplay, Lint, Dev, Demo, Scene,
         };
         root.SetAction(result => run(ToOptions(result)));
         return root.Parse(args).Invoke();
@@ -101,6 +106,7 @@ public static class GameCommandLine
             AdsDebug = result.GetValue(AdsDebug),
             Autoplay = result.GetValue(Autoplay),
             Lint = result.GetValue(Lint),
+            Dev = result.GetValue(Dev),
             Demo = result.GetValue(Demo),
             Scene = result.GetValue(Scene),
         };

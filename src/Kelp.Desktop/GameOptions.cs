@@ -38,6 +38,9 @@ public sealed record GameOptions
     /// <summary>Checks the content folder and reports its problems, instead of running the game.</summary>
     public bool Lint { get; init; }
 
+    /// <summary>Level authoring: F5 reloads the tables and the running scene from disk.</summary>
+    public bool Dev { get; init; }
+
     /// <summary>Shows the built-in engine demo instead of the game.</summary>
     public bool Demo { get; init; }
 

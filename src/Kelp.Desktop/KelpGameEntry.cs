@@ -12,6 +12,11 @@ public sealed class KelpGameEntry : IGameEntry
     public void Start(World world, GameOptions options)
     {
         Prepare(world, options);
+        if (options.Dev)
+        {
+            world.AddSystem(new DevReload(options.ContentDirectory));
+        }
+
         KGameInit.StartUpFailed += reason => Console.Error.WriteLine(reason);
         KGameInit.InitFunc();
     }

@@ -1,0 +1,89 @@
+using Kelp.Engine.Content;
+using Kelp.Engine.Core;
+using Kelp.Engine.Input;
+using Kelp.Game.Assets;
+using Kelp.Game.Data;
+using Kelp.Game.Framework;
+using Kelp.Lint;
+
+namespace Kelp.Desktop;
+
+/// <summary>
+/// For level authors (--dev): F5 reads the tables and the running scene again from disk, so an edited
+/// level shows without restarting the game, and logs what the linter finds in those files.
+/// </summary>
+public sealed class DevReload(string contentRoot) : IFrameSystem
+{
+    private static readonly string[] TableNames =
+        [KelpGame.DialogCfg, KelpGame.LevelCfg, KelpGame.MessageBoxCfg, KelpGame.FurnitureCfg, KelpGame.FabaoCfg];
+
+    public FramePhase Phase => FramePhase.Input;
+
+    public int Order => 1000;
+
+    public int Reloads { get; private set; }
+
+    public void Run(World world)
+    {
+        if (world.Input.IsKeyDown(Key.F5))
+        {
+            Reload(world);
+        }
+    }
+
+    public void Reload(World world)
+    {
+        Reloads++;
+        var scene = world.Scenes.ActiveScene.Name;
+        Log.Info($"Dev reload: tables and scene '{scene}' from {contentRoot}.");
+        if (AssetCatalog.Current is { } catalog)
+        {
+            foreach (var name in TableNames)
+            {
+                catalog.Release(IKAssetFactory.TextAssetPath + name);
+            }
+
+            // The factory remembers what it loaded; a fresh one asks the catalogue again.
+            KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
+        }
+
+        DialogVoCfgMgr.Instance.ItemTable.Clear();
+        LevelVoCfgMgr.Instance.ItemTable.Clear();
+        MessegeBoxVoCfgMgr.Instance.ItemTable.Clear();
+        FurnitureVoCfgMgr.Instance.ItemTable.Clear();
+        FabaoVoCfgMgr.Instance.ItemTable.Clear();
+        KelpGame.Instance.InitExcel();
+        world.Scenes.LoadScene(scene);
+        LogLint(scene);
+    }
+
+    private void LogLint(string scene)
+    {
+        var sceneFile = $"Scenes/{scene}.json";
+        var found = 0;
+
+        // The linter builds every file detached; its loader's own notes are not the author's problems.
+        var toConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        IReadOnlyList<LintProblem> problems;
+        try
+        {
+            problems = new ContentLinter(contentRoot).Lint();
+        }
+        finally
+        {
+            Log.ToConsole = toConsole;
+        }
+
+        foreach (var problem in problems)
+        {
+            if (problem.File == sceneFile || problem.File.StartsWith("TextAsset/Configs/", StringComparison.Ordinal))
+            {
+                Log.Warning("Lint: " + problem);
+                found++;
+            }
+        }
+
+        Log.Info(found == 0 ? $"Lint: no problems in {sceneFile} or the tables." : $"Lint: {found} problem(s) in the reloaded files.");
+    }
+}

@@ -1,0 +1,73 @@
+using Kelp.Engine.Core;
+using Kelp.Engine.Hosting;
+using Kelp.Engine.Input;
+using Kelp.Game.Framework;
+
+namespace Kelp.Desktop.Tests;
+
+/// <summary>F5 with --dev picks up an edited level file without restarting the game.</summary>
+public sealed class DevReloadTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("kelp-devreload-").FullName;
+    private readonly List<string> _log = [];
+    private readonly Action<LogLevel, string> _listener;
+
+    public DevReloadTests()
+    {
+        _listener = (_, message) =>
+        {
+            lock (_log)
+            {
+                _log.Add(message);
+            }
+        };
+        Log.AddListener(_listener);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveListener(_listener);
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void F5_reloads_the_running_level_from_its_changed_file()
+    {
+        var content = Path.Combine(_folder, "content");
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var options = new GameOptions { Headless = true, ContentDirectory = content, DataDirectory = Path.Combine(_folder, "data") };
+        using var host = new HeadlessHost(dataDirectory: options.DataDirectory);
+        KelpGameEntry.Prepare(host.World, options);
+        host.World.AddSystem(new DevReload(content));
+        var saveReady = false;
+        KelpGame.Instance.SaveDataReady += () => saveReady = true;
+        KGameInit.ResetForNewRun();
+        KGameInit.InitFunc();
+        Assert.True(host.RunUntil(() => saveReady, 60));
+        KelpGame.Instance.LoadLevelScene("Level1");
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.Name == "Level1", 10));
+        Assert.NotNull(host.World.Scenes.ActiveScene.Find("Part1"));
+
+        var file = Path.Combine(content, "Scenes", "Level1.json");
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"name\": \"Part1\"", "\"name\": \"Part1Edited\"", StringComparison.Ordinal));
+        host.PressKey(Key.F5);
+
+        Assert.Equal("Level1", host.World.Scenes.ActiveScene.Name);
+        Assert.NotNull(host.World.Scenes.ActiveScene.Find("Part1Edited"));
+        Assert.Null(host.World.Scenes.ActiveScene.Find("Part1"));
+        lock (_log)
+        {
+            Assert.Contains(_log, line => line.StartsWith("Lint: ", StringComparison.Ordinal));
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
