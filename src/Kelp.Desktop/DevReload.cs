@@ -61,21 +61,7 @@ public sealed class DevReload(string contentRoot) : IFrameSystem
     {
         var sceneFile = $"Scenes/{scene}.json";
         var found = 0;
-
-        // The linter builds every file detached; its loader's own notes are not the author's problems.
-        var toConsole = Log.ToConsole;
-        Log.ToConsole = false;
-        IReadOnlyList<LintProblem> problems;
-        try
-        {
-            problems = new ContentLinter(contentRoot).Lint();
-        }
-        finally
-        {
-            Log.ToConsole = toConsole;
-        }
-
-        foreach (var problem in problems)
+        foreach (var problem in LintCommand.LintQuietly(contentRoot))
         {
             if (problem.File == sceneFile || problem.File.StartsWith("TextAsset/Configs/", StringComparison.Ordinal))
             {

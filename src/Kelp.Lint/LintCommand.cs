@@ -14,20 +14,26 @@ public static class LintCommand
             return 1;
         }
 
-        // The engine's loader logs each problem as it meets it; here the lines below are the report.
+        var problems = LintQuietly(contentRoot);
+        ProblemPrinter.Print(problems, output);
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Lints without the engine loader's own log lines on the console: it logs each problem as it meets
+    /// it, and the returned list is the report.
+    /// </summary>
+    public static IReadOnlyList<LintProblem> LintQuietly(string contentRoot)
+    {
         var toConsole = Log.ToConsole;
         Log.ToConsole = false;
-        IReadOnlyList<LintProblem> problems;
         try
         {
-            problems = new ContentLinter(contentRoot).Lint();
+            return new ContentLinter(contentRoot).Lint();
         }
         finally
         {
             Log.ToConsole = toConsole;
         }
-
-        ProblemPrinter.Print(problems, output);
-        return problems.Count == 0 ? 0 : 1;
     }
 }
