@@ -24,9 +24,9 @@ public sealed class AutoplayTests
     }
 
     /// <summary>The real start-up on the shipped content, with a save in a fresh directory.</summary>
-    public static HeadlessHost BootRealGame(out KAutoPlayer player, TextWriter output)
+    public static HeadlessHost BootRealGame(out KAutoPlayer player, TextWriter output, string? dataDirectory = null)
     {
-        var data = Directory.CreateTempSubdirectory("kelp-autoplay-").FullName;
+        var data = dataDirectory ?? Directory.CreateTempSubdirectory("kelp-autoplay-").FullName;
         var host = new HeadlessHost(dataDirectory: data);
         KGameInit.ResetForNewRun();
 
