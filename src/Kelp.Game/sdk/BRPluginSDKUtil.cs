@@ -88,7 +88,7 @@ public static class BRPluginSDKUtil
     public static void ResetForNewRun()
     {
         Loom.ResetForNewWorld();
-        KelpGame.EscapeButtonMethod -= QXPluginSDKMgr.ExiteGame;
+        KelpGame.EscapeButtonMethod -= OnBackKey;
         QXAdsManager.Reset();
         QXPluginSDKAndroid.Reset();
         QXPluginSDKMgr.Reset();

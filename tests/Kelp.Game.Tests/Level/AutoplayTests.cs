@@ -27,6 +27,10 @@ public sealed class AutoplayTests
     public static HeadlessHost BootRealGame(out KAutoPlayer player, TextWriter output, string? dataDirectory = null)
     {
         var data = dataDirectory ?? Directory.CreateTempSubdirectory("kelp-autoplay-").FullName;
+
+        // A simulator of an earlier run must not call into this one.
+        Kelp.NativeSim.NativeSimulator.Current?.Dispose();
+        Kelp.Game.Sdk.BRPluginSDKUtil.ResetForNewRun();
         var host = new HeadlessHost(dataDirectory: data);
         KGameInit.ResetForNewRun();
 
