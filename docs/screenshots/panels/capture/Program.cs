@@ -72,12 +72,9 @@ At(2, () =>
 });
 Shot("setup_music_muted_keyboard_focus");
 At(5, () => game.SendEvent(KEventName.E_UIHide, KConst.U_SetupUI));
-At(5, () =>
-{
-    game.SendEvent(KEventName.E_OperBtnsBox, false);
-    game.SendEvent(KEventName.E_OperSceneBox, true);
-});
-At(10, () => { });
+// The room button, as a tap would: the button box shrinks away, then the furniture strip slides in.
+At(5, () => Panel<Panel_Start>(KConst.U_StartUI).btnsBox!.GetComponent<Kelp.Game.Decoration.KOperationBox_Btns>()!.OnDressSceneBtn());
+At(120, () => { });
 Shot("start_furniture_box");
 At(5, host.RequestClose);
 
