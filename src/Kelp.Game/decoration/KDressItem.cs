@@ -58,6 +58,15 @@ public abstract class KDressItem : Component
 
     protected static KGameDataManager Data => KelpGame.Instance.KGameDataManager;
 
+    /// <summary>A rewarded video's result: unlocks only when it was watched to the end.</summary>
+    protected void OnVideoOver(object[] _payload)
+    {
+        if (_payload.Length > 0 && _payload[0] is true)
+        {
+            UnLock();
+        }
+    }
+
     /// <summary>Shows the sprite at its own proportions, as large as the slot authored for it allows.</summary>
     protected static void SetIcon(Image? _img, Sprite? _sprite, ref System.Numerics.Vector2 _slot)
     {

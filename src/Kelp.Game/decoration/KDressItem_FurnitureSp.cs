@@ -140,14 +140,6 @@ public sealed class KDressItem_FurnitureSp : KDressItem
 
     public void SetChooseImgState(bool _isTrue) => SetMark(mChooseImg, _isTrue);
 
-    private void OnVideoOver(object[] _payload)
-    {
-        if (_payload.Length > 0 && _payload[0] is true)
-        {
-            UnLock();
-        }
-    }
-
     private void Lock_Audio()
     {
         mVideoGo?.SetActive(true);

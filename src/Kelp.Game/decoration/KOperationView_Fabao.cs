@@ -16,8 +16,6 @@ public sealed class KOperationView_Fabao : KOperationView
     public List<KDressItem> mFabaoList = [];
     public KDressItem? mCurFabaoItem;
 
-    private readonly object mCountLock = new();
-
     public override void InitView() => CreatFabaoList();
 
     public override void UpdateView()
@@ -28,28 +26,7 @@ public sealed class KOperationView_Fabao : KOperationView
     {
         mFabaoList = [];
         var rows = FabaoVoCfgMgr.Instance.ItemTable.Values;
-        var sprites = new Dictionary<int, Sprite?>();
-        var total = rows.Count;
-        var completed = 0;
-        foreach (var row in rows)
-        {
-            var id = row.ID;
-            KelpGameFactory.GetAssetFactory().LoadSprite(row.FaBaoSpPath ?? "", sprite =>
-            {
-                bool last;
-                lock (mCountLock)
-                {
-                    sprites[id] = sprite;
-                    completed++;
-                    last = completed == total;
-                }
-
-                if (last)
-                {
-                    OrderShowFurniture(sprites);
-                }
-            });
-        }
+        LoadIcons(rows, static row => row.ID, static row => row.FaBaoSpPath, OrderShowFurniture);
     }
 
     public void OrderShowFurniture(Dictionary<int, Sprite?> oderSpriteDic)

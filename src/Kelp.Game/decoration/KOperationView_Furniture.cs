@@ -22,7 +22,6 @@ public sealed class KOperationView_Furniture : KOperationView
     public KDressItem? mCurStyleItem;
     public KDressItem? mCurSPItem;
 
-    private readonly object mCountLock = new();
     private KEventCallBack? mOnOperSceneBox;
 
     public override void InitView()
@@ -48,28 +47,7 @@ public sealed class KOperationView_Furniture : KOperationView
     {
         mItemTypList = [];
         var rows = FurnitureVoCfgMgr.Instance.ItemTable.Values;
-        var sprites = new Dictionary<int, Sprite?>();
-        var total = rows.Count;
-        var completed = 0;
-        foreach (var row in rows)
-        {
-            var typeId = row.FurnitureTypeID;
-            KelpGameFactory.GetAssetFactory().LoadSprite(row.FurnitureStylePath ?? "", sprite =>
-            {
-                bool last;
-                lock (mCountLock)
-                {
-                    sprites[typeId] = sprite;
-                    completed++;
-                    last = completed == total;
-                }
-
-                if (last)
-                {
-                    OrderShowFurniture(sprites);
-                }
-            });
-        }
+        LoadIcons(rows, static row => row.FurnitureTypeID, static row => row.FurnitureStylePath, OrderShowFurniture);
     }
 
     public void OrderShowFurniture(Dictionary<int, Sprite?> oderSpriteDic)

@@ -70,7 +70,7 @@ When(() => world.Scenes.ActiveScene.Name == KConst.S_SceneMain, () =>
 });
 foreach (var (level, part, lose, win) in new[] { ("Level1", 0, "Newspaper", "Umbrella"), ("Level1", 1, "Jump", "Boots"), ("Level2", 1, "Swim", "Boat"), ("Level3", 2, "Scream", "Joke") })
 {
-    var prefix = $"{level.ToLowerInvariant()}_part{part}";
+    var prefix = $"{level.ToLowerInvariant()}_choice{part + 1}";
     if (part == 1 && level == "Level2")
     {
         When(() => View<Panel_GameWin>(KConst.U_GameWinUI) is not null, NextButton);
