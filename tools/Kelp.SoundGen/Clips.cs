@@ -1,11 +1,13 @@
 namespace Kelp.SoundGen;
 
 /// <summary>Every sound the game plays. Effects sit a few dB under full scale; the music lower still.</summary>
-public static class Clips
+public static partial class Clips
 {
     public const int EffectRate = 44100;
 
-    public static IReadOnlyList<Clip> All { get; } =
+    public static IReadOnlyList<Clip> All { get; } = [.. Shared, .. Story4To6, .. Story7To9, .. Story10To12];
+
+    private static Clip[] Shared =>
     [
         new("tap", EffectRate, false, Tap),
         new("t482001", EffectRate, false, Chosen),
@@ -17,7 +19,7 @@ public static class Clips
         new("t482bgm", Music.SampleRate, true, Music.Render),
     ];
 
-    private static double Hz(double midi) => Voices.MidiToHz(midi);
+    internal static double Hz(double midi) => Voices.MidiToHz(midi);
 
     private static float[] Tap()
     {
