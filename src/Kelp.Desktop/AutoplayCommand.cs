@@ -23,6 +23,6 @@ public static class AutoplayCommand
         KelpGameEntry.Prepare(host.World, options);
         // Nobody looks at these frames: drawing them would only slow the run.
         host.World.DrawsFrames = false;
-        return KAutoPlayer.Play(host, Console.Out);
+        return KAutoPlayer.Play(host, Console.Out, static () => Kelp.NativeSim.NativeSimulator.Current?.Overlay.CloseFullScreenAd() == true);
     }
 }
