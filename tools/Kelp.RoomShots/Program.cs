@@ -59,6 +59,32 @@ bool Walk(bool restart)
     KOperationView_Furniture Furniture() => Start().dressSceneBox!.GetComponent<KOperationView_Furniture>()!;
     KOperationView_Fabao Treasures() => Start().dressHeroBox!.GetComponent<KOperationView_Fabao>()!;
     var video = false;
+    Action? askForVideo = null;
+    var askedAt = 0.0;
+    void Video(Action ask)
+    {
+        video = true;
+        askForVideo = ask;
+        askedAt = world.Time.Seconds;
+        ask();
+    }
+
+    // A video does not always fill (the simulated network says no now and then): ask again, as a player would.
+    bool VideoShowing()
+    {
+        if (simulator.Overlay.FullScreenAd is { Watched: false })
+        {
+            return true;
+        }
+
+        if (world.Time.Seconds - askedAt > 3 && game.KUIManager.GetCtrl(KConst.U_StartUI) is not null)
+        {
+            askedAt = world.Time.Seconds;
+            askForVideo?.Invoke();
+        }
+
+        return false;
+    }
 
     steps.When("loading panel", () => game.KUIManager.GetCtrl(KConst.U_LoadingUI) is KUIViewCtrlTemplate<Panel_Loading> { mPanel: { } loading } && loading.IsShow(), () =>
         ((PanelCtrl_Loading)game.KUIManager.GetCtrl(KConst.U_LoadingUI)!).OnClickContinue());
@@ -79,18 +105,18 @@ bool Walk(bool restart)
         steps.When("buy a sofa", () => true, () => Option(Furniture(), price => price > 0)?.OnChoose());
         steps.ShotAfter("furniture_bought_flash", 0.12);
         steps.ShotAfter("furniture_bought", 1.0);
-        steps.When("video sofa", () => true, () => { video = true; Option(Furniture(), price => price == -1)?.OnChoose(); });
-        steps.Shot("furniture_video", () => simulator.Overlay.FullScreenAd is { Watched: false });
+        steps.When("video sofa", () => true, () => Video(() => Option(Furniture(), price => price == -1)?.OnChoose()));
+        steps.Shot("furniture_video", VideoShowing);
         steps.When("video watched", () => simulator.Overlay.FullScreenAd is null, () => video = false);
         steps.ShotAfter("furniture_video_unlocked_flash", 0.12);
         steps.ShotAfter("furniture_video_unlocked", 1.0);
         steps.When("close furniture", () => true, () => Start().dressSceneBox!.GetComponent<KOperationBox_Furniture>()!.OnDressSceneClose());
-        steps.When("treasure box", InRoom, () => Start().btnsBox!.GetComponent<KOperationBox_Btns>()!.OnDressHeroBtn());
+        steps.When("treasure box", () => InRoom() && Start().btnsBox!.GetComponent<KOperationBox_Btns>()!.mCanvasGroup is { BlocksRaycasts: true }, () => Start().btnsBox!.GetComponent<KOperationBox_Btns>()!.OnDressHeroBtn());
         steps.ShotAfter("treasure_box", 1.5);
         steps.When("buy a treasure", () => true, () => Treasure(Treasures(), price => price > 0)?.OnChooseBtnClick());
         steps.ShotAfter("treasure_bought", 1.0);
-        steps.When("video treasure", () => true, () => { video = true; Treasure(Treasures(), price => price == -1)?.OnChooseBtnClick(); });
-        steps.Shot("treasure_video", () => simulator.Overlay.FullScreenAd is { Watched: false });
+        steps.When("video treasure", () => true, () => Video(() => Treasure(Treasures(), price => price == -1)?.OnChooseBtnClick()));
+        steps.Shot("treasure_video", VideoShowing);
         steps.When("video watched", () => simulator.Overlay.FullScreenAd is null, () => video = false);
         steps.ShotAfter("treasure_video_unlocked", 1.0);
         steps.When("close treasures", () => true, () => Start().dressHeroBox!.GetComponent<KOperationBox_Fabao>()!.OnFabaoPanelClose());
@@ -113,7 +139,7 @@ bool Walk(bool restart)
         steps.OnFrame();
         if (steps.TimedOut)
         {
-            Console.Error.WriteLine($"Stopped: waited {ShotSteps.TimeoutSeconds} s for '{steps.Waiting}'");
+            Console.Error.WriteLine($"Stopped: waited {ShotSteps.TimeoutSeconds} s for '{steps.Waiting}' (full-screen ad: {simulator.Overlay.FullScreenAd?.Kind.ToString() ?? "none"}, watched {simulator.Overlay.FullScreenAd?.Watched}, native dialogs {simulator.Dialogs.Open.Count})");
             host.RequestClose();
         }
     });
