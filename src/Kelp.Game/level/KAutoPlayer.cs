@@ -88,7 +88,7 @@ public sealed class KAutoPlayer
             return false;
         }
 
-        continueBtn.OnClick.Invoke();
+        continueBtn.onClick.Invoke();
         if (!mHost.RunUntil(() => ActiveScene == KConst.S_SceneMain, 30))
         {
             _failure = "the main scene did not load";

@@ -44,7 +44,7 @@ At(5, () =>
     save.AddCoins(1250 - save.GetCoins());
     save.MaxUnlockLv = 3;
     save.SetCurLv("Level4");
-    Panel<Panel_Loading>(KConst.U_LoadingUI).continueBtn!.OnClick.Invoke();
+    Panel<Panel_Loading>(KConst.U_LoadingUI).continueBtn!.onClick.Invoke();
 });
 At(60, () => { });
 Shot("start");
@@ -66,7 +66,7 @@ Shot("setup");
 At(2, () =>
 {
     var panel = Panel<Panel_Setup>(KConst.U_SetupUI);
-    panel.musicToggle!.IsOn = false;
+    panel.musicToggle!.PressByKey();
     KUIKeyFocus.Current!.MoveFocus(panel, 1);
     KUIKeyFocus.Current.MoveFocus(panel, 1);
 });
