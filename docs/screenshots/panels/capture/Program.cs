@@ -42,8 +42,9 @@ At(5, () =>
 {
     var save = game.KGameDataManager;
     save.AddCoins(1250 - save.GetCoins());
-    save.MaxUnlockLv = 3;
-    save.SetCurLv("Level4");
+    // Level 3 still locked, so the level select shows a grey item.
+    save.MaxUnlockLv = 1;
+    save.SetCurLv("Level2");
     Panel<Panel_Loading>(KConst.U_LoadingUI).continueBtn!.onClick.Invoke();
 });
 At(60, () => { });
