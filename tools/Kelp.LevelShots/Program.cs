@@ -89,7 +89,7 @@ Func<bool> Photograph(string level, int part, bool win)
     return skip;
 }
 
-steps.When("loading panel", () => View<Panel_Loading>(KConst.U_LoadingUI) is { } loading && loading.IsShow(), () => View<Panel_Loading>(KConst.U_LoadingUI)!.continueBtn!.OnClick.Invoke());
+steps.When("loading panel", () => View<Panel_Loading>(KConst.U_LoadingUI) is { } loading && loading.IsShow(), () => View<Panel_Loading>(KConst.U_LoadingUI)!.continueBtn!.onClick.Invoke());
 // A level's steps are queued when it starts: the level table is read during the start-up.
 void QueueLevel(int index)
 {

@@ -2,17 +2,21 @@ using System.Numerics;
 using Kelp.Engine.Core;
 using Kelp.Engine.Input;
 using Kelp.Engine.UI;
+using Kelp.Game.UI;
 
 namespace Kelp.Game.Effects;
 
 /// <summary>
 /// A button on any object that gets pointer events (a sprite with a collider, a UI image): it shrinks a
 /// little while pressed, plays its sound on a tap and calls its listeners one frame after the tap.
+/// On a UI rectangle the keyboard can press it too.
 /// </summary>
-public class KClickScale_Texture : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class KClickScale_Texture : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IKeyFocusTarget
 {
     public float offsetScale = -0.05f;
     public string audioName = string.Empty;
+    /// <summary>Listeners come from code; a copy of the button starts with none of the original's.</summary>
+    [NonSerialized]
     public UIEvent onClick = new();
     public Vector3 mInitScale = Vector3.One;
 
@@ -55,4 +59,11 @@ public class KClickScale_Texture : Component, IPointerDownHandler, IPointerUpHan
     }
 
     public virtual void ResponseClick() => onClick.Invoke();
+
+    /// <summary>Only on the UI: a prop in the scene is the player's choice, not a control.</summary>
+    public bool CanTakeFocus => KUITapTarget.IsTappable(this, GetComponent<Graphic>());
+
+    public RectTransform? FocusRect => Transform as RectTransform;
+
+    public void PressByKey() => KPressButton.Tap(this, audioName, mResponse ??= ResponseClick);
 }

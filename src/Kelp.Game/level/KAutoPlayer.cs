@@ -94,7 +94,7 @@ public sealed class KAutoPlayer
             return false;
         }
 
-        continueBtn.OnClick.Invoke();
+        continueBtn.onClick.Invoke();
         if (!mHost.RunUntil(() => ActiveScene == KConst.S_SceneMain, 30))
         {
             _failure = "the main scene did not load";

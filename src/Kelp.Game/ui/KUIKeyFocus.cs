@@ -6,9 +6,11 @@ using Kelp.Engine.UI;
 namespace Kelp.Game.UI;
 
 /// <summary>
-/// Keyboard use of the topmost shown panel: Tab (Shift+Tab) moves a visible focus over its
-/// controls in hierarchy order, Enter or Space presses the focused one, Left and Right move a
-/// focused slider, Escape presses the panel's <see cref="KUIPanelBase.EscapeButton"/>.
+/// Keyboard use of the topmost shown panel: Tab (Shift+Tab) moves a visible focus over its controls
+/// in the order they stand on screen, Enter or Space presses the focused one as a tap would, Left and
+/// Right move a focused slider, Escape presses the panel's <see cref="KUIPanelBase.EscapeButton"/>.
+/// The game's own controls take part through <see cref="IKeyFocusTarget"/>; the engine's sliders,
+/// buttons and toggles through a small adapter.
 /// </summary>
 public sealed class KUIKeyFocus : Component
 {
@@ -16,23 +18,41 @@ public sealed class KUIKeyFocus : Component
     private const float RingGap = 8f;
     private const float RingWidth = 6f;
     private static readonly Color RingColor = new(1f, 0.718f, 0.012f, 1f);
+    private static readonly IComparer<FocusEntry> ByRow = new RowComparer();
+    private static readonly IComparer<FocusEntry> ByColumn = new ColumnComparer();
 
     [NonSerialized]
-    private readonly List<Selectable> mControls = [];
+    private readonly List<IKeyFocusTarget> mTargets = [];
+
+    [NonSerialized]
+    private readonly List<Selectable> mSelectables = [];
+
+    [NonSerialized]
+    private readonly List<SelectableFocus> mAdapters = [];
+
+    [NonSerialized]
+    private readonly List<FocusEntry> mOrder = [];
 
     [NonSerialized]
     private KUIPanelBase? mPanel;
 
     [NonSerialized]
-    private Selectable? mFocus;
+    private IKeyFocusTarget? mFocus;
+
+    [NonSerialized]
+    private Component? mFocusControl;
 
     [NonSerialized]
     private RectTransform? mRing;
 
+    [NonSerialized]
+    private GraphicRaycaster? mRaycaster;
+
     /// <summary>The focus of the persistent canvas, once it is in place.</summary>
     public static KUIKeyFocus? Current { get; private set; }
 
-    public Selectable? Focused => mFocus is { IsActiveAndEnabled: true } focus && focus.IsInteractable() ? focus : null;
+    /// <summary>The focused control (a game control, or the engine slider, button or toggle itself), while it can be used.</summary>
+    public Component? Focused => mFocus is { CanTakeFocus: true } ? mFocusControl : null;
 
     /// <summary>The shown panel that draws over all others, or none.</summary>
     public KUIPanelBase? TopPanel()
@@ -53,7 +73,7 @@ public sealed class KUIKeyFocus : Component
     /// True while the topmost panel closes on Escape, so other Escape handlers (leaving the game)
     /// can stand back for that press.
     /// </summary>
-    public bool TakesEscape() => TopPanel()?.EscapeButton is { } close && close.IsInteractable();
+    public bool TakesEscape() => TapsAllowed() && TopPanel()?.EscapeButton is { CanTakeFocus: true };
 
     protected override void OnCreated() => Current = this;
 
@@ -75,7 +95,7 @@ public sealed class KUIKeyFocus : Component
         // A ring left on a panel that is covered or hidden would point at nothing the keys reach.
         if (mFocus is not null && (Focused is null || TopPanel() != mPanel))
         {
-            SetFocus(null);
+            SetFocus(null, null);
         }
 
         var tab = input.IsKeyDown(Key.Tab);
@@ -93,17 +113,11 @@ public sealed class KUIKeyFocus : Component
         if (panel != mPanel)
         {
             mPanel = panel;
-            SetFocus(null);
+            SetFocus(null, null);
         }
 
         if (panel is null)
         {
-            return;
-        }
-
-        if (escape && panel.EscapeButton is { } close && close.IsInteractable())
-        {
-            Press(close);
             return;
         }
 
@@ -114,78 +128,164 @@ public sealed class KUIKeyFocus : Component
             return;
         }
 
-        if (Focused is not { } focus)
+        // While the game holds back taps (a prop's result playing), keys hold back too.
+        if (!TapsAllowed())
         {
             return;
         }
 
-        if (focus is Slider slider && (left || right))
+        if (escape && panel.EscapeButton is { CanTakeFocus: true } close)
         {
-            // Snapped to whole steps, so 0.4 less a step stores 30, not 29.
-            var step = (slider.MaxValue - slider.MinValue) * SliderStep;
-            var steps = MathF.Round((slider.Value - slider.MinValue) / step) + (right ? 1f : -1f);
-            slider.Value = slider.MinValue + (steps * step);
+            close.PressByKey();
+            return;
+        }
+
+        if (Focused is null || mFocus is not { } focus)
+        {
+            return;
+        }
+
+        if ((left || right) && focus.StepByKey(right ? 1 : -1))
+        {
             return;
         }
 
         if (enter || (space && !panel.UsesSpaceKey))
         {
-            Press(focus);
+            focus.PressByKey();
         }
     }
 
+    /// <summary>Moves the focus <paramref name="_step"/> places on (negative: back) among the panel's usable controls, wrapping round.</summary>
     public void MoveFocus(KUIPanelBase _panel, int _step)
     {
+        // Asked before the gathering, which hands the engine controls' adapters round anew.
+        var focused = Focused;
         mPanel = _panel;
-        mControls.Clear();
-        _panel.SceneObject.GetComponentsInChildren(mControls);
-        for (var i = mControls.Count - 1; i >= 0; i--)
+        Gather(_panel);
+        if (mOrder.Count == 0)
         {
-            if (!mControls[i].IsInteractable())
-            {
-                mControls.RemoveAt(i);
-            }
-        }
-
-        if (mControls.Count == 0)
-        {
-            SetFocus(null);
+            SetFocus(null, null);
             return;
         }
 
-        var at = Focused is { } focus ? mControls.IndexOf(focus) : -1;
+        var at = -1;
+        if (focused is not null)
+        {
+            for (var i = 0; i < mOrder.Count; i++)
+            {
+                if (mOrder[i].Control == focused)
+                {
+                    at = i;
+                    break;
+                }
+            }
+        }
+
+        var count = mOrder.Count;
         var next = at < 0
-            ? (_step > 0 ? 0 : mControls.Count - 1)
-            : (((at + _step) % mControls.Count) + mControls.Count) % mControls.Count;
-        SetFocus(mControls[next]);
-        mControls.Clear();
+            ? (_step > 0 ? 0 : count - 1)
+            : (((at + _step) % count) + count) % count;
+        var entry = mOrder[next];
+        SetFocus(entry.Target, entry.Control);
+        mOrder.Clear();
     }
 
-    /// <summary>What a tap would do: a button clicks, a toggle flips; a slider is moved with the arrows instead.</summary>
-    public static void Press(Selectable _control)
+    private bool TapsAllowed()
     {
-        switch (_control)
+        mRaycaster ??= GetComponent<GraphicRaycaster>();
+        return mRaycaster is null || mRaycaster.IsRaycasting;
+    }
+
+    // The panel's usable controls in reading order: rows from the top, each row from the left.
+    private void Gather(KUIPanelBase _panel)
+    {
+        mOrder.Clear();
+        mTargets.Clear();
+        _panel.SceneObject.GetComponentsInChildren(mTargets);
+        for (var i = 0; i < mTargets.Count; i++)
         {
-            case Button button:
-                button.OnClick.Invoke();
-                break;
-            case Toggle toggle:
-                toggle.IsOn = !toggle.IsOn;
-                break;
+            if (mTargets[i] is Component control)
+            {
+                Add(mTargets[i], control);
+            }
+        }
+
+        mTargets.Clear();
+        mSelectables.Clear();
+        _panel.SceneObject.GetComponentsInChildren(mSelectables);
+        var used = 0;
+        for (var i = 0; i < mSelectables.Count; i++)
+        {
+            var selectable = mSelectables[i];
+            if (selectable is IKeyFocusTarget)
+            {
+                continue;
+            }
+
+            if (used == mAdapters.Count)
+            {
+                mAdapters.Add(new SelectableFocus());
+            }
+
+            var adapter = mAdapters[used++];
+            adapter.Control = selectable;
+            Add(adapter, selectable);
+        }
+
+        mSelectables.Clear();
+        for (var i = used; i < mAdapters.Count; i++)
+        {
+            mAdapters[i].Control = null;
+        }
+
+        mOrder.Sort(ByRow);
+        for (var start = 0; start < mOrder.Count;)
+        {
+            var top = mOrder[start];
+            var tolerance = MathF.Max(top.Height * 0.5f, 1f);
+            var end = start + 1;
+            while (end < mOrder.Count && mOrder[end].Y - top.Y <= tolerance)
+            {
+                end++;
+            }
+
+            mOrder.Sort(start, end - start, ByColumn);
+            start = end;
         }
     }
 
-    private void SetFocus(Selectable? _control)
+    private void Add(IKeyFocusTarget _target, Component _control)
     {
-        mFocus = _control;
-        if (_control is null)
+        if (!_target.CanTakeFocus || _target.FocusRect is not { } rect)
         {
+            return;
+        }
+
+        var screen = UIScreen.ScreenRectOf(rect);
+        var centre = screen.Center;
+        mOrder.Add(new FocusEntry(_target, _control, centre.X, centre.Y, screen.Height, mOrder.Count));
+    }
+
+    private void SetFocus(IKeyFocusTarget? _target, Component? _control)
+    {
+        mFocus = _target;
+        mFocusControl = _control;
+        if (mRing is not null && mRing.SceneObject.IsDestroyed)
+        {
+            mRing = null;
+        }
+
+        if (_target?.FocusRect is not { } rect)
+        {
+            mFocus = null;
+            mFocusControl = null;
             mRing?.SceneObject.SetActive(false);
             return;
         }
 
         var ring = mRing ??= MakeRing();
-        ring.SetParent(_control.Transform, worldPositionStays: false);
+        ring.SetParent(rect, worldPositionStays: false);
         ring.SetAsLastSibling();
         ring.OffsetMin = new Vector2(-RingGap, -RingGap);
         ring.OffsetMax = new Vector2(RingGap, RingGap);
@@ -217,5 +317,64 @@ public sealed class KUIKeyFocus : Component
         var image = bar.AddComponent<Image>();
         image.Color = RingColor;
         image.RaycastTarget = false;
+    }
+
+    /// <summary>One usable control with its centre and height on screen (y down) and its place in the hierarchy.</summary>
+    private readonly record struct FocusEntry(IKeyFocusTarget Target, Component Control, float X, float Y, float Height, int Index);
+
+    private sealed class RowComparer : IComparer<FocusEntry>
+    {
+        public int Compare(FocusEntry _a, FocusEntry _b)
+        {
+            var byY = _a.Y.CompareTo(_b.Y);
+            return byY != 0 ? byY : _a.Index.CompareTo(_b.Index);
+        }
+    }
+
+    private sealed class ColumnComparer : IComparer<FocusEntry>
+    {
+        public int Compare(FocusEntry _a, FocusEntry _b)
+        {
+            var byX = _a.X.CompareTo(_b.X);
+            return byX != 0 ? byX : _a.Index.CompareTo(_b.Index);
+        }
+    }
+
+    /// <summary>An engine control seen as a focus target: a button clicks, a toggle flips, a slider steps with the arrows.</summary>
+    private sealed class SelectableFocus : IKeyFocusTarget
+    {
+        public Selectable? Control;
+
+        public bool CanTakeFocus => Control is { } control && control.IsInteractable()
+            && KUITapTarget.IsTappable(control, control.GetComponent<Graphic>());
+
+        public RectTransform? FocusRect => Control?.Transform as RectTransform;
+
+        public void PressByKey()
+        {
+            switch (Control)
+            {
+                case Button button:
+                    button.OnClick.Invoke();
+                    break;
+                case Toggle toggle:
+                    toggle.IsOn = !toggle.IsOn;
+                    break;
+            }
+        }
+
+        public bool StepByKey(int _direction)
+        {
+            if (Control is not Slider slider)
+            {
+                return false;
+            }
+
+            // Snapped to whole steps, so 0.4 less a step stores 30, not 29.
+            var step = (slider.MaxValue - slider.MinValue) * SliderStep;
+            var steps = MathF.Round((slider.Value - slider.MinValue) / step) + _direction;
+            slider.Value = slider.MinValue + (steps * step);
+            return true;
+        }
     }
 }

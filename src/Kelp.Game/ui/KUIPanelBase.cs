@@ -1,5 +1,4 @@
 using Kelp.Engine.Core;
-using Kelp.Engine.UI;
 
 namespace Kelp.Game.UI;
 
@@ -34,8 +33,8 @@ public class KUIPanelBase : Component
 
     public bool IsShow() => SceneObject.ActiveSelf;
 
-    /// <summary>The button that Escape presses while this panel is on top; none by default.</summary>
-    public virtual Button? EscapeButton => null;
+    /// <summary>The close control that Escape presses while this panel is on top; none by default.</summary>
+    public virtual IKeyFocusTarget? EscapeButton => null;
 
     /// <summary>True when the panel reads the Space key itself, so Space does not press the focused control.</summary>
     public virtual bool UsesSpaceKey => false;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Kelp.Engine.Core;
 using Kelp.Engine.UI;
 using Kelp.Game.Assets;
+using Kelp.Game.Effects;
 
 namespace Kelp.Game.UI;
 
@@ -11,17 +12,13 @@ public sealed class LvItem
     public const string LvTextName = "LvText";
     public const string LockName = "Lock";
 
-    private static readonly Color GreyTint = new(0.62f, 0.62f, 0.66f, 1f);
+    private static readonly Color GreyText = new(0.62f, 0.62f, 0.66f, 1f);
 
     public SceneObject? mOwner;
     public string mLvPath;
     public Action<string>? mChooseCallBack;
     public Text? mLvText;
-
-    /// <summary>The clickable image of the item.</summary>
-    public Button? mButton;
-    public Image? mImage;
-    public bool mIsGray;
+    public KImageGray? mKTextureGray;
 
     private Color mTextColor = Color.White;
 
@@ -33,7 +30,7 @@ public sealed class LvItem
         InitUI();
     }
 
-    public bool IsGray => mIsGray;
+    public bool IsGray => mKTextureGray?.IsGray ?? false;
 
     public void InitUI()
     {
@@ -42,9 +39,9 @@ public sealed class LvItem
             return;
         }
 
-        mImage = mOwner.GetComponent<Image>() ?? mOwner.AddComponent<Image>();
-        mButton = mOwner.GetComponent<Button>() ?? mOwner.AddComponent<Button>();
-        mButton.OnClick.AddListener(OnChooseLv);
+        var image = mOwner.GetComponent<KCustomImage>() ?? mOwner.AddComponent<KCustomImage>();
+        image.onClick.AddListener(OnChooseLv);
+        mKTextureGray = mOwner.GetComponent<KImageGray>() ?? mOwner.AddComponent<KImageGray>();
 
         // Without the child the item still works, only without its number.
         mLvText = mOwner.Find(LvTextName)?.GetComponent<Text>();
@@ -54,38 +51,31 @@ public sealed class LvItem
             mLvText.Value = Utils.GetNumByStr(mLvPath).ToString(CultureInfo.InvariantCulture);
         }
 
-        ApplyGray();
+        ShowLock();
     }
 
     public void OnChooseLv() => mChooseCallBack?.Invoke(mLvPath);
 
     public void UpdateFunc(bool _unlocked)
     {
-        if (mIsGray != !_unlocked)
+        if (mKTextureGray is null || mKTextureGray.IsGray == !_unlocked)
         {
-            mIsGray = !_unlocked;
-            ApplyGray();
+            return;
         }
+
+        mKTextureGray.IsGray = !_unlocked;
+        ShowLock();
     }
 
-    private void ApplyGray()
+    // The grey picture alone reads as "pressed" on a bright button; the padlock and the dimmed number say "locked".
+    private void ShowLock()
     {
-        if (mImage is not null)
-        {
-            mImage.Color = mIsGray ? GreyTint : Color.White;
-            mImage.RaycastTarget = !mIsGray;
-        }
-
-        if (mButton is not null)
-        {
-            mButton.Interactable = !mIsGray;
-        }
-
+        var gray = IsGray;
         if (mLvText is not null)
         {
-            mLvText.Color = mIsGray ? mTextColor * GreyTint : mTextColor;
+            mLvText.Color = gray ? mTextColor * GreyText : mTextColor;
         }
 
-        mOwner?.Find(LockName)?.SetActive(mIsGray);
+        mOwner?.Find(LockName)?.SetActive(gray);
     }
 }

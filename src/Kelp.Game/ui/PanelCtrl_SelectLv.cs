@@ -12,7 +12,7 @@ public sealed class PanelCtrl_SelectLv : KUIViewCtrlTemplate<Panel_SelectLv>
     public override void OnCreate()
     {
         mLvList = [];
-        mPanel!.closeBtn?.OnClick.AddListener(OnCloseBtnClick);
+        mPanel!.closeBtn?.onClick.AddListener(OnCloseBtnClick);
         InitFunc();
     }
 

@@ -1,5 +1,5 @@
-using Kelp.Engine.UI;
 using Kelp.Game.Framework;
+using Kelp.Game.Sdk.Dialog;
 
 namespace Kelp.Game.UI;
 
@@ -15,9 +15,9 @@ public sealed class PanelCtrl_Setup : KUIViewCtrlTemplate<Panel_Setup>
         var panel = mPanel!;
         panel.musicSlider?.OnValueChanged.AddListener(OnMusicValueChanged);
         panel.soundSlider?.OnValueChanged.AddListener(OnSoundValueChanged);
-        panel.closeBtn?.OnClick.AddListener(OnCloseBtnClick);
-        panel.musicToggle?.OnValueChanged.AddListener(OnMusicToggleValue);
-        panel.soundToggle?.OnValueChanged.AddListener(OnSoundToggleValue);
+        panel.closeBtn?.onClick.AddListener(OnCloseBtnClick);
+        panel.musicToggle?.onClick.AddListener(OnMusicToggle);
+        panel.soundToggle?.onClick.AddListener(OnSoundToggle);
     }
 
     public override void OnShow(object[] _payload)
@@ -66,10 +66,12 @@ public sealed class PanelCtrl_Setup : KUIViewCtrlTemplate<Panel_Setup>
         KelpGame.Instance.SendEvent(KEventName.E_SaveData);
     }
 
-    // The toggles are on while the sound plays, so muted is "not on".
-    private void OnMusicToggleValue(bool _isOn) => OnMusicToggle(!_isOn);
-
-    private void OnSoundToggleValue(bool _isOn) => OnSoundToggle(!_isOn);
-
-    private static void SetDisable(Toggle? _toggle, bool _isDisable) => _toggle?.SetIsOnWithoutNotify(!_isDisable);
+    // From code the toggle only changes its look; its click listeners are not called back.
+    private static void SetDisable(QXButtonToggle? _toggle, bool _isDisable)
+    {
+        if (_toggle is not null)
+        {
+            _toggle.isDisable = _isDisable;
+        }
+    }
 }

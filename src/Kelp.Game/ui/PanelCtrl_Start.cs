@@ -14,9 +14,9 @@ public sealed class PanelCtrl_Start : KUIViewCtrlTemplate<Panel_Start>
     public override void OnCreate()
     {
         var panel = mPanel!;
-        panel.startBtn?.OnClick.AddListener(OnStartBtnClick);
-        panel.setupBtn?.OnClick.AddListener(OnSetBtnClick);
-        panel.levelBtn?.OnClick.AddListener(OnSelectLvClick);
+        panel.startBtn?.onClick.AddListener(OnStartBtnClick);
+        panel.setupBtn?.onClick.AddListener(OnSetBtnClick);
+        panel.levelBtn?.onClick.AddListener(OnSelectLvClick);
 
         var game = KelpGame.Instance;
         game.AddEvent(KEventName.E_OperBtnsBox, OperationBtnsBox);

@@ -1,5 +1,5 @@
 using Kelp.Engine.Core;
-using Kelp.Engine.UI;
+using Kelp.Game.Effects;
 
 namespace Kelp.Game.UI;
 
@@ -11,7 +11,7 @@ public sealed class Panel_SelectLv : KUIPanelBase
     /// <summary>The item template: a clickable image with a child "LvText" for the number.</summary>
     public SceneObject? lvItemPref;
 
-    public Button? closeBtn;
+    public KClickScale_Texture? closeBtn;
 
-    public override Button? EscapeButton => closeBtn;
+    public override IKeyFocusTarget? EscapeButton => closeBtn;
 }

@@ -1,15 +1,17 @@
 using Kelp.Engine.UI;
+using Kelp.Game.Effects;
+using Kelp.Game.Sdk.Dialog;
 
 namespace Kelp.Game.UI;
 
-/// <summary>Music and sound volume sliders, each with a mute toggle that is on while the sound plays.</summary>
+/// <summary>Music and sound volume sliders, each with a mute toggle that shows its muted look while silent.</summary>
 public sealed class Panel_Setup : KUIPanelBase
 {
     public Slider? musicSlider;
     public Slider? soundSlider;
-    public Toggle? musicToggle;
-    public Toggle? soundToggle;
-    public Button? closeBtn;
+    public QXButtonToggle? musicToggle;
+    public QXButtonToggle? soundToggle;
+    public KClickScale_Texture? closeBtn;
 
-    public override Button? EscapeButton => closeBtn;
+    public override IKeyFocusTarget? EscapeButton => closeBtn;
 }

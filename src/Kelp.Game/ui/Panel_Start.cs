@@ -2,6 +2,7 @@ using Kelp.Engine.Core;
 using Kelp.Engine.Input;
 using Kelp.Engine.UI;
 using Kelp.Game.Decoration;
+using Kelp.Game.Effects;
 using Kelp.Game.Framework;
 
 namespace Kelp.Game.UI;
@@ -10,9 +11,9 @@ namespace Kelp.Game.UI;
 public sealed class Panel_Start : KUIPanelBase
 {
     public Text? coinsTxt;
-    public Button? setupBtn;
-    public Button? startBtn;
-    public Button? levelBtn;
+    public KClickScale_Texture? setupBtn;
+    public KClickScale_Texture? startBtn;
+    public KClickScale_Texture? levelBtn;
 
     /// <summary>The button box and the two decoration boxes, handed over by the box events.</summary>
     public KOperationBox? btnsBox;

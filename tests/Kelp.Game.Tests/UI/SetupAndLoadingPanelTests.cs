@@ -15,17 +15,30 @@ public sealed class SetupAndLoadingPanelTests : IDisposable
     private PanelCtrl_Setup SetupCtrl => _run.Ctrl<PanelCtrl_Setup>(KConst.U_SetupUI);
 
     [Fact]
-    public void Settings_open_with_the_saved_volumes_and_a_silent_one_shows_as_muted()
+    public void Settings_open_with_the_saved_volumes_and_a_silent_one_shows_as_muted_without_a_click()
     {
+        var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
+        var clicks = 0;
+        var looks = new List<bool>();
+        panel.musicToggle!.onClick.AddListener(_ => clicks++);
+        panel.musicToggle.onValueChange.AddListener(looks.Add);
+        _run.Hide(KConst.U_SetupUI);
         _run.Data.MusicVolume = 0;
         _run.Data.SoundVolume = 75;
 
-        var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
+        _run.Show(KConst.U_SetupUI);
 
         Assert.Equal(0f, panel.musicSlider!.Value);
         Assert.Equal(0.75f, panel.soundSlider!.Value, 4);
-        Assert.False(panel.musicToggle!.IsOn);
-        Assert.True(panel.soundToggle!.IsOn);
+        Assert.True(panel.musicToggle.isDisable);
+        Assert.False(panel.soundToggle!.isDisable);
+
+        // Dragging the slider up shows the toggle unmuted again; code, not a click.
+        panel.musicSlider.Value = 0.5f;
+        Assert.False(panel.musicToggle.isDisable);
+        Assert.Equal(0, clicks);
+        Assert.Equal([true, false], looks);
+        Assert.Equal(50, _run.Data.MusicVolume);
     }
 
     [Fact]
@@ -55,11 +68,11 @@ public sealed class SetupAndLoadingPanelTests : IDisposable
         _run.Tap(panel.soundToggle!.SceneObject);
         Assert.Equal(0, _run.Data.SoundVolume);
         Assert.Equal(0f, panel.soundSlider.Value);
-        Assert.False(panel.soundToggle.IsOn);
+        Assert.True(panel.soundToggle.isDisable);
         _run.Tap(panel.soundToggle.SceneObject);
         Assert.Equal(60, _run.Data.SoundVolume);
         Assert.Equal(0.6f, panel.soundSlider.Value, 4);
-        Assert.True(panel.soundToggle.IsOn);
+        Assert.False(panel.soundToggle.isDisable);
 
         _run.Tap(panel.musicToggle!.SceneObject);
         Assert.Equal(0, _run.Data.MusicVolume);
@@ -70,17 +83,17 @@ public sealed class SetupAndLoadingPanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.999f, 99, true)]
-    [InlineData(0f, 0, false)]
-    [InlineData(0.004f, 0, true)]
-    public void A_slider_stores_a_truncated_percentage_and_its_toggle_follows_it(float value, int stored, bool on)
+    [InlineData(0.999f, 99, false)]
+    [InlineData(0f, 0, true)]
+    [InlineData(0.004f, 0, false)]
+    public void A_slider_stores_a_truncated_percentage_and_its_toggle_follows_it(float value, int stored, bool muted)
     {
         var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
 
         panel.musicSlider!.Value = value;
 
         Assert.Equal(stored, _run.Data.MusicVolume);
-        Assert.Equal(on, panel.musicToggle!.IsOn);
+        Assert.Equal(muted, panel.musicToggle!.isDisable);
     }
 
     [Fact]
@@ -90,7 +103,7 @@ public sealed class SetupAndLoadingPanelTests : IDisposable
         panel.musicSlider!.Value = 0.25f;
         Assert.DoesNotContain("\"musicVolume\":25", SavedOrEmpty(), StringComparison.Ordinal);
 
-        _run.Tap(panel.closeBtn!.SceneObject);
+        _run.Click(panel.closeBtn!.SceneObject);
         Assert.False(panel.IsShow());
         Assert.Equal(1, _run.SaveRequests);
         Assert.Contains("\"musicVolume\":25", _run.SavedJson, StringComparison.Ordinal);
@@ -104,25 +117,42 @@ public sealed class SetupAndLoadingPanelTests : IDisposable
     }
 
     [Fact]
+    public void Tab_goes_over_the_settings_in_reading_order_and_shift_tab_goes_back()
+    {
+        var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
+        var seen = new List<Kelp.Engine.Core.Component?>();
+        for (var i = 0; i < 6; i++)
+        {
+            _run.Host.PressKey(Key.Tab);
+            seen.Add(_run.Focus.Focused);
+        }
+
+        Assert.Equal([panel.closeBtn, panel.musicToggle, panel.musicSlider, panel.soundToggle, panel.soundSlider, panel.closeBtn], seen);
+
+        _run.Host.Input.KeyDown(Key.LeftShift);
+        _run.Host.PressKey(Key.Tab);
+        _run.Host.Input.KeyUp(Key.LeftShift);
+        Assert.Same(panel.soundSlider, _run.Focus.Focused);
+    }
+
+    [Fact]
     public void Keyboard_moves_a_focused_slider_and_flips_a_focused_toggle()
     {
         var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
-        var focus = _run.Canvas.GetComponent<KUIKeyFocus>()!;
-        while (focus.Focused != panel.musicSlider)
-        {
-            _run.Host.PressKey(Key.Tab);
-        }
+        _run.TabTo(panel.musicSlider!);
 
         _run.Host.PressKey(Key.Left);
         Assert.Equal(30, _run.Data.MusicVolume);
+        _run.Host.PressKey(Key.Right);
+        _run.Host.PressKey(Key.Right);
+        Assert.Equal(50, _run.Data.MusicVolume);
 
-        while (focus.Focused != panel.soundToggle)
-        {
-            _run.Host.PressKey(Key.Tab);
-        }
-
+        _run.TabTo(panel.soundToggle!);
         _run.Host.PressKey(Key.Space);
         Assert.Equal(0, _run.Data.SoundVolume);
+        Assert.True(panel.soundToggle!.isDisable);
+        _run.Host.PressKey(Key.Enter);
+        Assert.Equal(60, _run.Data.SoundVolume);
     }
 
     [Fact]
@@ -133,14 +163,14 @@ public sealed class SetupAndLoadingPanelTests : IDisposable
         var panel = _run.Open<Panel_Loading>(KConst.U_LoadingUI);
         var states = _run.Game.KSceneStateManager;
 
-        panel.continueBtn!.OnClick.Invoke();
+        panel.continueBtn!.onClick.Invoke();
         var main = Assert.IsType<KSceneState_Main>(states.CurrentState);
-        panel.continueBtn.OnClick.Invoke();
+        panel.continueBtn.onClick.Invoke();
 
         Assert.Same(main, states.CurrentState);
         Assert.Equal([KConst.U_LoadingUI], hides);
         Assert.False(panel.IsShow());
-        Assert.Equal(0, panel.continueBtn.OnClick.ListenerCount);
+        Assert.Equal(0, panel.continueBtn.onClick.ListenerCount);
     }
 
     private string SavedOrEmpty()

@@ -1,5 +1,6 @@
 using Kelp.Engine.Input;
 using Kelp.Game.Data;
+using Kelp.Game.Effects;
 using Kelp.Game.Framework;
 using Kelp.Game.Tests.Framework;
 using Kelp.Game.UI;
@@ -115,7 +116,7 @@ public sealed class StartAndLevelPanelTests : IDisposable
         var loading = _run.Open<Panel_Loading>(KConst.U_LoadingUI);
         _run.Host.AdvanceSeconds(1.5); // the button box pops in before it takes taps
 
-        _run.Tap(panel.startBtn!.SceneObject);
+        _run.Click(panel.startBtn!.SceneObject);
 
         Assert.False(panel.IsShow());
         Assert.False(loading.IsShow());
@@ -136,15 +137,26 @@ public sealed class StartAndLevelPanelTests : IDisposable
         {
             Assert.Equal(levels[i].Path, items[i].mLvPath);
             Assert.Equal(i > 0, items[i].IsGray);
+            Assert.Equal(i > 0, items[i].mKTextureGray!.mShaderMaterial!.IsKeywordEnabled(KShaderNames.KeywordGray));
             Assert.Equal(i > 0, items[i].mOwner!.Find(LvItem.LockName)!.ActiveSelf);
         }
 
         Assert.Equal("2", items[1].mLvText!.Value);
-        _run.Tap(items[1].mOwner!);
+        _run.Click(items[1].mOwner!);
         Assert.Empty(_selected);
         Assert.True(panel.IsShow());
 
-        _run.Tap(items[0].mOwner!);
+        // The keys skip the grey items: only the close button and the first level take the focus.
+        var focusable = new HashSet<Kelp.Engine.Core.Component?>();
+        for (var i = 0; i < items.Count + 2; i++)
+        {
+            _run.Host.PressKey(Key.Tab);
+            focusable.Add(_run.Focus.Focused);
+        }
+
+        Assert.Equal([panel.closeBtn, items[0].mKTextureGray!.mImg], focusable);
+
+        _run.Click(items[0].mOwner!);
         Assert.Equal([levels[0].Path!], _selected);
         Assert.False(panel.IsShow());
 
@@ -152,8 +164,7 @@ public sealed class StartAndLevelPanelTests : IDisposable
         _run.Show(KConst.U_SelectLvUI);
         Assert.False(items[1].IsGray);
         Assert.True(items[2 % items.Count].IsGray || items.Count == 2);
-        _run.Host.RunFrame();
-        _run.Tap(items[1].mOwner!);
+        _run.Click(items[1].mOwner!);
         Assert.Equal(levels[1].Path, _selected[^1]);
     }
 
@@ -163,7 +174,7 @@ public sealed class StartAndLevelPanelTests : IDisposable
         var panel = _run.Open<Panel_SelectLv>(KConst.U_SelectLvUI);
         var count = panel.lvContent!.ChildCount;
 
-        _run.Tap(panel.closeBtn!.SceneObject);
+        _run.Click(panel.closeBtn!.SceneObject);
         Assert.False(panel.IsShow());
 
         _run.Show(KConst.U_SelectLvUI);
@@ -175,29 +186,37 @@ public sealed class StartAndLevelPanelTests : IDisposable
     }
 
     [Fact]
-    public void Tab_moves_the_focus_over_the_start_panel_and_enter_presses_the_focused_button()
+    public void Tab_moves_the_focus_over_the_start_panel_and_enter_clicks_the_focused_button_a_frame_later()
     {
         var panel = _run.Open<Panel_Start>(KConst.U_StartUI);
-        var focus = _run.Canvas.GetComponent<KUIKeyFocus>()!;
+        var focus = _run.Focus;
+        var sounds = new List<string>();
+        _run.Game.AddEvent(KEventName.E_AudioPlay, p => sounds.Add((string)p[0]));
 
+        // While the button box pops in it lets taps through, and so the keys pass over its buttons.
         _run.Host.PressKey(Key.Tab);
-        var first = focus.Focused;
-        Assert.NotNull(first);
+        Assert.Same(panel.setupBtn, focus.Focused);
         _run.Host.PressKey(Key.Tab);
-        Assert.NotSame(first, focus.Focused);
+        Assert.Same(panel.setupBtn, focus.Focused);
 
-        while (focus.Focused != panel.levelBtn)
-        {
-            _run.Host.PressKey(Key.Tab);
-        }
-
-        _run.Host.PressKey(Key.Enter);
-        var select = _run.Ctrl<PanelCtrl_SelectLv>(KConst.U_SelectLvUI).mPanel;
-        Assert.True(select!.IsShow());
+        _run.Host.AdvanceSeconds(1.5);
+        _run.TabTo(panel.levelBtn!);
+        var clicks = 0;
+        panel.levelBtn!.onClick.AddListener(() => clicks++);
+        _run.Host.Input.KeyDown(Key.Enter);
+        _run.Host.RunFrame();
+        Assert.Equal(0, clicks);
+        Assert.Equal(["tap"], sounds);
+        _run.Host.RunFrame();
+        _run.Host.Input.KeyUp(Key.Enter);
+        Assert.Equal(1, clicks);
+        _run.Host.RunFrame();
+        var select = _run.Ctrl<PanelCtrl_SelectLv>(KConst.U_SelectLvUI);
+        Assert.True(select.mPanel!.IsShow());
 
         // The level select now draws on top: the focus belongs to it.
         Assert.Null(focus.Focused);
         _run.Host.PressKey(Key.Tab);
-        Assert.True(focus.Focused!.Transform.IsChildOf(select.Transform));
+        Assert.True(focus.Focused!.Transform.IsChildOf(select.mPanel.Transform));
     }
 }

@@ -1,5 +1,6 @@
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
+using Kelp.Engine.Input;
 using Kelp.Engine.UI;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
@@ -104,6 +105,26 @@ public sealed class UiRun : IDisposable
 
     /// <summary>Taps the centre of a UI rectangle through the real pointer path.</summary>
     public void Tap(SceneObject target) => Host.Tap(UIScreen.ScreenCenterOf((RectTransform)target.Transform));
+
+    /// <summary>Taps a press button and runs the frame its listeners are called in, one after the tap.</summary>
+    public void Click(SceneObject target)
+    {
+        Tap(target);
+        Host.RunFrame();
+    }
+
+    public KUIKeyFocus Focus => Canvas.GetComponent<KUIKeyFocus>()!;
+
+    /// <summary>Presses Tab until <paramref name="target"/> has the focus; fails when a whole round of the panel passes without it.</summary>
+    public void TabTo(Component target)
+    {
+        for (var i = 0; i < 40 && Focus.Focused != target; i++)
+        {
+            Host.PressKey(Key.Tab);
+        }
+
+        Assert.Same(target, Focus.Focused);
+    }
 
     /// <summary>Shows a panel and returns its view, made from the panel asset.</summary>
     public T Open<T>(string name, params object[] more)

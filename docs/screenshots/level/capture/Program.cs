@@ -62,7 +62,7 @@ void Shot(Func<bool> ready, string name) => When(ready, () => host.Renderer.Save
 
 KLevelProcess_Prop? group = null;
 // Start-up preloads and shows the loading panel: continue into the main scene, then start Level1 as the start button does.
-When(() => View<Panel_Loading>(KConst.U_LoadingUI) is { } loading && loading.IsShow(), () => View<Panel_Loading>(KConst.U_LoadingUI)!.continueBtn!.OnClick.Invoke());
+When(() => View<Panel_Loading>(KConst.U_LoadingUI) is { } loading && loading.IsShow(), () => View<Panel_Loading>(KConst.U_LoadingUI)!.continueBtn!.onClick.Invoke());
 When(() => world.Scenes.ActiveScene.Name == KConst.S_SceneMain, () =>
 {
     game.SendEvent(KEventName.E_CloseNotGameUI);

@@ -42,9 +42,10 @@ At(5, () =>
 {
     var save = game.KGameDataManager;
     save.AddCoins(1250 - save.GetCoins());
-    save.MaxUnlockLv = 3;
-    save.SetCurLv("Level4");
-    Panel<Panel_Loading>(KConst.U_LoadingUI).continueBtn!.OnClick.Invoke();
+    // Level 3 still locked, so the level select shows a grey item.
+    save.MaxUnlockLv = 1;
+    save.SetCurLv("Level2");
+    Panel<Panel_Loading>(KConst.U_LoadingUI).continueBtn!.onClick.Invoke();
 });
 At(60, () => { });
 Shot("start");
@@ -66,7 +67,7 @@ Shot("setup");
 At(2, () =>
 {
     var panel = Panel<Panel_Setup>(KConst.U_SetupUI);
-    panel.musicToggle!.IsOn = false;
+    panel.musicToggle!.PressByKey();
     KUIKeyFocus.Current!.MoveFocus(panel, 1);
     KUIKeyFocus.Current.MoveFocus(panel, 1);
 });

@@ -3,18 +3,23 @@ using Kelp.Engine.Core;
 using Kelp.Engine.Input;
 using Kelp.Engine.Rendering;
 using Kelp.Engine.UI;
+using Kelp.Game.Effects;
+using Kelp.Game.UI;
 
 namespace Kelp.Game.Sdk.Dialog;
 
 /// <summary>A two-state button (the settings panel's sound switches): a click flips it, the off state shows its own sprite.</summary>
-public sealed class QXButtonToggle : Component, IPointerClickHandler
+public sealed class QXButtonToggle : Component, IPointerClickHandler, IKeyFocusTarget
 {
     public const string MenuPath = "QXUI/QXButtonToggle";
 
     public AudioClip? BtnAudio;
     public bool m_interactable = true;
     public Sprite? m_disableSp;
+    // Listeners come from code; a copy of the button starts with none of the original's.
+    [NonSerialized]
     public SButtonToggleEvent onClick = new();
+    [NonSerialized]
     public SButtonToggleEvent onValueChange = new();
 
     private Image? m_image;
@@ -53,6 +58,20 @@ public sealed class QXButtonToggle : Component, IPointerClickHandler
     public Image image => m_image ??= SceneObject.GetComponent<Image>() ?? SceneObject.AddComponent<Image>();
 
     public void OnPointerClick(PointerEventData eventData)
+    {
+        if (KPressButton.Counts(eventData))
+        {
+            Click();
+        }
+    }
+
+    public bool CanTakeFocus => m_interactable && KUITapTarget.IsTappable(this, image);
+
+    public RectTransform? FocusRect => Transform as RectTransform;
+
+    public void PressByKey() => Click();
+
+    private void Click()
     {
         if (!m_interactable)
         {
