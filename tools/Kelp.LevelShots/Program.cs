@@ -124,6 +124,7 @@ void QueueLevel(int index)
             {
                 if (Relive() is not null)
                 {
+                    steps.SaveNow($"{prefix}_part{p}_relive_offer");
                     game.KGameDataManager.AddCoins(2000);
                     ((PanelCtrl_GameLose)game.KUIManager.GetCtrl(KConst.U_GameLoseUI)!).OnUseCoinClick();
                 }
@@ -143,13 +144,23 @@ void QueueLevel(int index)
 QueueLevel(0);
 
 var simulator = Kelp.NativeSim.NativeSimulator.Current!;
+var adShot = false;
 host.Run(world, 0, _ =>
 {
-    // Ads are closed as a player would, so they never cover a photograph.
+    // Ads are closed as a player would, so they never cover a photograph; the first is photographed itself.
     if (simulator.Overlay.FullScreenAd is not null)
     {
-        var close = simulator.Overlay.CloseButtonRect;
-        simulator.Overlay.Press(close.Center);
+        if (!adShot && host.FramesRun % 4 == 0)
+        {
+            steps.SaveNow("interstitial");
+            adShot = true;
+        }
+
+        if (adShot)
+        {
+            simulator.Overlay.CloseFullScreenAd();
+        }
+
         return;
     }
 

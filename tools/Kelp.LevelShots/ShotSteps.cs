@@ -91,6 +91,8 @@ public sealed class ShotSteps(World _world, RaylibRenderer _renderer, string _ou
         mSteps.Dequeue().Act();
     }
 
+    public void SaveNow(string name) => Save(name);
+
     private void Save(string name)
     {
         var path = Path.Combine(_output, name + ".png");
