@@ -44,7 +44,8 @@ public static partial class Clips
         double[] click = Voices.SweptNoise(EffectRate, 0.03, _ => 3200, 2.0, rng);
         for (int i = 0; i < click.Length; i++)
         {
-            click[i] *= Math.Exp(-i / (EffectRate * 0.006));
+            double t = (double)i / EffectRate;
+            click[i] *= Voices.Gate(t, 0.03, 0.002, 0.012) * Math.Exp(-t / 0.006);
         }
 
         mix.Add(0, click);
