@@ -61,7 +61,9 @@ public sealed class AutoplayTests
         Console.WriteLine(output.ToString());
 
         Assert.True(result.Succeeded, output.ToString());
-        Assert.Equal(["Level1", "Level2", "Level3"], result.Levels.Select(l => l.Path));
+        // Every level of the shipped table, in its order, from the first to the last.
+        Assert.Equal(LevelVoCfgMgr.Instance.LevelVoLists!.Select(r => r.Path), result.Levels.Select(l => l.Path));
+        Assert.True(result.Levels.Count >= 12, $"only {result.Levels.Count} levels were played");
         foreach (var level in result.Levels)
         {
             // Each part: one losing choice, then the winning one.
