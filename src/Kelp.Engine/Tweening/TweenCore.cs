@@ -47,6 +47,10 @@ internal sealed partial class TweenCore
 
     /// <summary>Killed, or done and waiting to go back to the pool.</summary>
     public bool Killed;
+
+    /// <summary>Given back to the pool; set by the system only.</summary>
+    public bool InPool;
+
     public Action? OnComplete;
 
     /// <summary>The sequence that drives this tween; null for one the system drives.</summary>

@@ -92,6 +92,7 @@ public sealed class TweenSystem : IFrameSystem
     internal TweenCore Rent(TweenKind kind, object? target)
     {
         var core = _pool.Count > 0 ? _pool.Pop() : new TweenCore();
+        core.InPool = false;
         core.Id = ++_nextId;
         core.Kind = kind;
         core.Target = target;
@@ -144,6 +145,7 @@ public sealed class TweenSystem : IFrameSystem
         }
 
         core.Clear();
+        core.InPool = true;
         _pool.Push(core);
     }
 
@@ -189,7 +191,10 @@ public sealed class TweenSystem : IFrameSystem
         for (var read = 0; read < _active.Count; read++)
         {
             var core = _active[read];
-            if (core.Parent is not null)
+
+            // A sequence's child still listed here when its sequence was released in this sweep is
+            // in the pool already: keeping it would give one body to two tweens.
+            if (core.Parent is not null || core.InPool)
             {
                 // Owned by a sequence from now on.
                 continue;

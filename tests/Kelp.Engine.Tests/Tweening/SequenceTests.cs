@@ -106,4 +106,25 @@ public sealed class SequenceTests
         Assert.False(sequence.IsActive);
         Assert.Equal(0, host.World.FindSystem<TweenSystem>()!.ActiveCount);
     }
+
+    [Fact]
+    public void A_sequence_killed_before_its_first_frame_gives_its_child_back_to_the_pool_once()
+    {
+        using var host = new HeadlessHost();
+        var sprite = MakeSprite();
+        Tween.Sequence(sprite).Append(Tween.Scale(sprite.Transform, 2f, 1f)).Kill();
+        host.RunFrame();
+        var system = host.World.FindSystem<TweenSystem>()!;
+        Assert.Equal(0, system.ActiveCount);
+        Assert.Equal(2, system.PooledCount);
+
+        // Two new tweens must get two different bodies.
+        var a = Tween.Scale(sprite.Transform, 3f, 1f);
+        var b = Tween.MoveLocalX(sprite.Transform, 5f, 1f);
+        host.AdvanceSeconds(2);
+        Assert.False(a.IsActive);
+        Assert.False(b.IsActive);
+        Assert.Equal(new System.Numerics.Vector3(3f), sprite.Transform.LocalScale);
+        Assert.Equal(5f, sprite.Transform.LocalPosition.X, 3);
+    }
 }
