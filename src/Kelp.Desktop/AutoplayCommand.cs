@@ -21,6 +21,8 @@ public static class AutoplayCommand
             }
         });
         KelpGameEntry.Prepare(host.World, options);
-        return KAutoPlayer.Play(host, Console.Out);
+        // Nobody looks at these frames: drawing them would only slow the run.
+        host.World.DrawsFrames = false;
+        return KAutoPlayer.Play(host, Console.Out, static () => Kelp.NativeSim.NativeSimulator.Current?.Overlay.CloseFullScreenAd() == true);
     }
 }

@@ -125,6 +125,28 @@ public sealed class SimOverlay
         }
     }
 
+    /// <summary>
+    /// What a player does with a full-screen ad: closes an interstitial at once and a video once it has
+    /// been watched. True while one still covers the game.
+    /// </summary>
+    public bool CloseFullScreenAd()
+    {
+        if (FullScreenAd is not { } ad)
+        {
+            return false;
+        }
+
+        if (ad.Kind == SimAdKind.Interstitial || ad.Watched)
+        {
+            Press(CloseButtonRect.Center);
+        }
+
+        return FullScreenAd is not null;
+    }
+
+    /// <summary>Whether a dialog or a full-screen ad covers the game.</summary>
+    public bool IsModal => _sim.Dialogs.Open.Count > 0 || FullScreenAd is not null;
+
     /// <summary>A press at a screen point: the top dialog takes it first, then a full-screen ad. True when a native view took it.</summary>
     public bool Press(Vector2 point)
     {
@@ -288,6 +310,12 @@ public sealed class SimOverlay
 
         public void Run(World world)
         {
+            // A modal native view keeps the pointer from the game for as long as it shows.
+            if (overlay.IsModal)
+            {
+                world.Input.PointerCaptured = true;
+            }
+
             if (world.Input.PrimaryReleased && world.Input.PointerInside)
             {
                 overlay.Press(world.Input.PointerPosition);

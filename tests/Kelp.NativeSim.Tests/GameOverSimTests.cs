@@ -60,6 +60,36 @@ public sealed class GameOverSimTests : IDisposable
         Assert.True(BRADSManager.AdsIsReady(BRADSManager.InterstitialAdsID));
     }
 
+    [Fact]
+    public void While_an_interstitial_shows_taps_do_not_reach_the_game_under_it()
+    {
+        var clicks = 0;
+        var canvas = new Kelp.Engine.Core.SceneObject("Under");
+        canvas.AddComponent<Kelp.Engine.UI.Canvas>().SortingOrder = 100;
+        canvas.AddComponent<Kelp.Engine.UI.GraphicRaycaster>();
+        var area = new Kelp.Engine.Core.SceneObject("Area");
+        var rect = area.AddComponent<Kelp.Engine.UI.RectTransform>();
+        rect.SetParent(canvas.Transform, worldPositionStays: false);
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = System.Numerics.Vector2.One;
+        area.AddComponent<Kelp.Engine.UI.Image>();
+        area.AddComponent<Kelp.Engine.UI.Button>().OnClick.AddListener(() => clicks++);
+        _run.Advance(1.3);
+        var middle = _run.Sim.Overlay.DialogRect.Center;
+        _run.Host.Tap(middle);
+        Assert.Equal(1, clicks);
+
+        BRADSManager.ShowInterstitial();
+        _run.Settle();
+        _run.Host.Tap(middle);
+        _run.Host.Tap(_run.Sim.Overlay.CloseButtonRect.Center);
+        Assert.Equal(1, clicks);
+
+        _run.Settle();
+        _run.Host.Tap(middle);
+        Assert.Equal(2, clicks);
+    }
+
     [Theory]
     [InlineData(15.2, true)]
     [InlineData(3, false)]

@@ -132,6 +132,9 @@ public sealed partial class World : IDisposable
     public T? FindSystem<T>()
         where T : class, IFrameSystem => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Off skips the draw phase: for headless runs whose frames nobody looks at.</summary>
+    public bool DrawsFrames { get; set; } = true;
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public void Frame(float deltaSeconds)
     {
@@ -157,9 +160,12 @@ public sealed partial class World : IDisposable
         Routines.Step();
         RunSystems(FramePhase.Advance);
 
-        Renderer.BeginFrame(BackgroundColor);
-        RunSystems(FramePhase.Draw);
-        Renderer.EndFrame();
+        if (DrawsFrames)
+        {
+            Renderer.BeginFrame(BackgroundColor);
+            RunSystems(FramePhase.Draw);
+            Renderer.EndFrame();
+        }
 
         ProcessDestroyQueue();
         RunSystems(FramePhase.EndOfFrame);

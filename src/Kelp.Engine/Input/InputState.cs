@@ -30,6 +30,12 @@ public sealed class InputState
     /// <summary>The game's multi-touch switch; the desktop has one pointer either way.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
+    /// <summary>
+    /// Set for this frame by a layer drawn above the game (a native modal view) that has the pointer:
+    /// the game's pointer events stand back, and a press under way is let go without a click.
+    /// </summary>
+    public bool PointerCaptured { get; set; }
+
     /// <summary>Wheel movement this frame, positive away from the user.</summary>
     public float Wheel { get; set; }
 
@@ -89,6 +95,7 @@ public sealed class InputState
     {
         PrimaryPressed = false;
         PrimaryReleased = false;
+        PointerCaptured = false;
         Wheel = 0f;
         Array.Clear(_down);
         Array.Clear(_up);

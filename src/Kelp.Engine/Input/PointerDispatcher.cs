@@ -117,7 +117,7 @@ public sealed class PointerDispatcher : IFrameSystem
     public void Run(World world)
     {
         var input = world.Input;
-        if (!Enabled)
+        if (!Enabled || input.PointerCaptured)
         {
             Cancel();
             return;

@@ -42,6 +42,12 @@ public sealed class KAutoPlayer
     /// <summary>Game seconds per simulated frame; well below every wait and tween of level play, so the flow is the same as at 60 frames a second.</summary>
     public float FrameTime { get; set; } = 0.05f;
 
+    /// <summary>
+    /// Closes what covers the game from outside it (the SDK's full-screen ads) as a player would; true
+    /// while something still covers it. Taps meant for the game would not reach it meanwhile.
+    /// </summary>
+    public Func<bool>? CloseCoveringView { get; set; }
+
     public KAutoPlayer(HeadlessHost _host, TextWriter _output)
     {
         mHost = _host;
@@ -54,9 +60,9 @@ public sealed class KAutoPlayer
     /// The whole autoplay on a headless world whose content is open: start-up, every level, the summary.
     /// Returns the process exit code: 0 when every level was won, 1 otherwise.
     /// </summary>
-    public static int Play(HeadlessHost _host, TextWriter _output)
+    public static int Play(HeadlessHost _host, TextWriter _output, Func<bool>? _closeCoveringView = null)
     {
-        var player = new KAutoPlayer(_host, _output);
+        var player = new KAutoPlayer(_host, _output) { CloseCoveringView = _closeCoveringView };
         if (!player.Boot(out var failure))
         {
             _output.WriteLine("Autoplay: " + failure);
@@ -176,6 +182,12 @@ public sealed class KAutoPlayer
             mHost.RunFrame();
             if (Now < nextTap)
             {
+                continue;
+            }
+
+            if (CloseCoveringView?.Invoke() == true)
+            {
+                nextTap = Now + 0.3;
                 continue;
             }
 

@@ -42,7 +42,9 @@ public sealed class KCameraMoveContext
     {
         var r = _pixelWidth > 0f ? _pixelHeight / _pixelWidth : _refY / _refX;
         var w = r >= _refY / _refX ? _refX : _refY / r;
-        var maxX = (BgWidth - w) * 0.005f;
+        // A view wider than the background has nothing hidden to travel to; negative bounds would
+        // swap left and right and throw the drift from side to side.
+        var maxX = MathF.Max(0f, (BgWidth - w) * 0.005f);
         return new CameraRect(-maxX, maxX);
     }
 }

@@ -18,6 +18,12 @@ public sealed class KCameraMove_Self : KCameraMove
 
     public override void Update(float _dt)
     {
+        // Nothing hidden to either side: a drift would only tremble around the middle.
+        if (mMaxX <= mMinX)
+        {
+            return;
+        }
+
         var pos = mTrans.LocalPosition;
         mStep = _dt * mSpeed * mDir;
         mPosX = pos.X + mStep;

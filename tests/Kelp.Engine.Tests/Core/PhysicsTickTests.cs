@@ -69,4 +69,22 @@ public sealed class PhysicsTickTests
         host.RunFrame(0.05f);
         Assert.Equal(2, host.World.Time.PhysicsTicksThisFrame);
     }
+
+    [Fact]
+    public void A_world_that_draws_no_frames_still_ticks_and_draws_again_when_switched_back()
+    {
+        using var host = new HeadlessHost();
+        var counter = new SceneObject("c").AddComponent<TickCounter>();
+        host.RunFrame(0f);
+        var drawn = host.Renderer.FramesRendered;
+
+        host.World.DrawsFrames = false;
+        host.RunFrame(0.04f);
+        Assert.Equal(drawn, host.Renderer.FramesRendered);
+        Assert.Equal(2, counter.Ticks);
+
+        host.World.DrawsFrames = true;
+        host.RunFrame(0.02f);
+        Assert.Equal(drawn + 1, host.Renderer.FramesRendered);
+    }
 }

@@ -60,4 +60,41 @@ public sealed class UIOverSceneTests : PointerFixture
         Assert.Equal([0.25f, 0.5f, 0.75f], values);
         Assert.Empty(Events);
     }
+
+    [Fact]
+    public void A_layer_that_captures_the_pointer_keeps_taps_and_a_press_under_way_from_the_game()
+    {
+        var layer = new CapturingLayer();
+        Host.World.AddSystem(layer);
+
+        layer.Capturing = true;
+        Host.Tap("Canvas/Close");
+        Host.Tap(new Vector2(460f, 360f));
+        Assert.Empty(_clicks);
+        Assert.Empty(Events);
+
+        // A press that began before the layer showed is let go without its click.
+        layer.Capturing = false;
+        Host.Input.PointerDown(new Vector2(460f, 360f));
+        Host.RunFrame();
+        layer.Capturing = true;
+        Host.Input.PointerUp(new Vector2(460f, 360f));
+        Host.RunFrame();
+        Assert.Equal(["Prop.down", "Prop.up"], Events);
+
+        layer.Capturing = false;
+        Host.Tap("Canvas/Close");
+        Assert.Equal(["Close"], _clicks);
+    }
+
+    private sealed class CapturingLayer : Kelp.Engine.Core.IFrameSystem
+    {
+        public bool Capturing;
+
+        public Kelp.Engine.Core.FramePhase Phase => Kelp.Engine.Core.FramePhase.Input;
+
+        public int Order => -1000;
+
+        public void Run(Kelp.Engine.Core.World world) => world.Input.PointerCaptured |= Capturing;
+    }
 }

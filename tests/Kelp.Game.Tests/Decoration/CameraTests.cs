@@ -15,6 +15,7 @@ public sealed class CameraTests
     [InlineData(1536, 2048, 720, 1280, 2.4f)]
     [InlineData(1280, 720, 1280, 720, 0.8f)]
     [InlineData(1280, 1024, 1280, 720, 0.8f)]
+    [InlineData(2560, 1080, 1280, 720, 0f)]
     public void Bounds_are_half_the_hidden_background_to_either_side(int width, int height, int refX, int refY, float maxX)
     {
         var rect = KCameraMoveContext.CalculateFunc(width, height, refX, refY);
@@ -48,6 +49,20 @@ public sealed class CameraTests
         Assert.Equal(3.57f, ctrl.Transform.LocalPosition.X, 4);
         Assert.Equal(-1, drift.mDir);
         Assert.Equal(-10f, ctrl.Transform.LocalPosition.Z);
+    }
+
+    [Fact]
+    public void Drift_stays_in_the_middle_when_the_view_is_as_wide_as_the_background()
+    {
+        var (host, ctrl) = Camera(bound: 0f);
+        ctrl.mContext!.SetKCameraMove(new KCameraMove_Self(ctrl.Transform, ctrl.mContext));
+        ctrl.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+
+        for (var frame = 0; frame < 5; frame++)
+        {
+            host.RunFrame();
+            Assert.Equal(0f, ctrl.Transform.LocalPosition.X);
+        }
     }
 
     [Fact]

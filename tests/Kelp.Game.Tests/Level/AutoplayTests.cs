@@ -46,7 +46,7 @@ public sealed class AutoplayTests
         var catalog = KelpImporters.OpenContent(host.World, ContentRoot());
         Kelp.NativeSim.NativeSimulator.Install(host.World);
         KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
-        player = new KAutoPlayer(host, output);
+        player = new KAutoPlayer(host, output) { CloseCoveringView = static () => Kelp.NativeSim.NativeSimulator.Current?.Overlay.CloseFullScreenAd() == true };
         Assert.True(player.Boot(out var failure), failure);
         return host;
     }

@@ -1,0 +1,170 @@
+using Kelp.Backend.Raylib;
+using Kelp.Engine.Audio;
+using Kelp.Engine.Core;
+using Kelp.Engine.Platform;
+using Kelp.Game.Data;
+using Kelp.Game.Effects;
+using Kelp.Game.Framework;
+using Kelp.Game.Level;
+using Kelp.Game.UI;
+using Kelp.Import;
+using Kelp.LevelShots;
+
+// Boots the real start-up in a window and plays the named levels, photographing every part: its
+// props grown in, a losing result half-way and with its mark, then (after a relive) the winning
+// result the same way, the first dialog line of the level, and the win panel.
+// Usage: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project tools/Kelp.LevelShots --
+//        --level Level4 [--level Level5 ...] [--out folder] [--content folder] [--lang en]
+var options = ShotOptions.Parse(args);
+if (options is null)
+{
+    Console.Error.WriteLine(ShotOptions.Usage);
+    return 2;
+}
+
+Directory.CreateDirectory(options.Output);
+var data = Directory.CreateTempSubdirectory("kelp-level-shots-").FullName;
+
+using var host = new RaylibHost(new RaylibHostOptions { GameWidth = 1280, GameHeight = 720, ShaderDirectory = Path.Combine(options.Content, "shaders") });
+var platform = new DesktopPlatformServices(1280, 720, data, options.Language) { LaunchBrowser = false };
+using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, new SilentAudioDevice()));
+KelpImporters.OpenContent(world, options.Content);
+Kelp.NativeSim.NativeSimulator.Install(world, new Kelp.NativeSim.NativeSimOptions { DataDirectory = data });
+KGameInit.InitFunc();
+var game = KelpGame.Instance;
+var steps = new ShotSteps(world, host.Renderer, options.Output);
+
+
+T? View<T>(string name)
+    where T : KUIPanelBase => game.KUIManager.GetCtrl(name) is KUIViewCtrlTemplate<T> { mPanel: { } view } && view.SceneObject.ActiveInHierarchy ? view : null;
+
+// The prop group of a part once it has fully grown in and input is on.
+KLevelProcess_Prop? Grown(int part)
+{
+    if (game.KelpRacasterManager.IsBanned || View<Panel_Dialog>(KConst.U_DialogUI) is not null)
+    {
+        return null;
+    }
+
+    var groups = new List<KLevelProcess_Prop>();
+    foreach (var root in world.Scenes.ActiveScene.RootObjects)
+    {
+        root.GetComponentsInChildren(groups, includeInactive: true);
+    }
+
+    return groups.Find(g => g.propIndex == part && g.SceneObject.ActiveInHierarchy && g.Transform.LocalScale.X >= 0.999f);
+}
+
+Panel_GameLose? Relive() => View<Panel_GameLose>(KConst.U_GameLoseUI) is { reliveRoot.ActiveSelf: true } lose ? lose : null;
+
+PropItem? Pick(int part, bool win)
+{
+    foreach (var item in Grown(part)?.PropItems ?? [])
+    {
+        if (item is PropItem { mKResultNode: ResultNode node } prop && node.isWin == win && prop.SceneObject.ActiveInHierarchy)
+        {
+            return prop;
+        }
+    }
+
+    return null;
+}
+
+// A result is photographed half-way through its animation and once the prop shows its mark.
+// Returns a test that holds when the part offered no prop of that outcome, so its steps are skipped.
+Func<bool> Photograph(string level, int part, bool win)
+{
+    var name = $"{level.ToLowerInvariant()}_part{part}_{(win ? "win" : "lose")}";
+    PropItem? chosen = null;
+    var none = false;
+    Func<bool> skip = () => none;
+    steps.When(name, () => Grown(part) is not null, () =>
+    {
+        chosen = Pick(part, win);
+        none = chosen is null;
+        chosen?.GetComponent<KSpriteScaleGray>()?.ResponseClick();
+    });
+    steps.ShotAfter(name + "_mid", 1.0, skip);
+    steps.Shot(name, () => chosen?.SceneObject.Find(PropItem.MarkChildName) is { ActiveSelf: true }, skip);
+    return skip;
+}
+
+steps.When("loading panel", () => View<Panel_Loading>(KConst.U_LoadingUI) is { } loading && loading.IsShow(), () => View<Panel_Loading>(KConst.U_LoadingUI)!.continueBtn!.OnClick.Invoke());
+// A level's steps are queued when it starts: the level table is read during the start-up.
+void QueueLevel(int index)
+{
+    if (index == options.Levels.Count)
+    {
+        steps.When("close", () => world.Scenes.ActiveScene.Name == KConst.S_SceneMain, host.RequestClose);
+        return;
+    }
+
+    var level = options.Levels[index];
+    var prefix = level.ToLowerInvariant();
+    steps.When("main scene", () => world.Scenes.ActiveScene.Name == KConst.S_SceneMain, () =>
+    {
+        var row = LevelVoCfgMgr.Instance.LevelVoLists?.Find(r => r.Path == level);
+        if (row is null)
+        {
+            Console.Error.WriteLine($"{level}: no row in the level table has this path");
+            QueueLevel(index + 1);
+            return;
+        }
+
+        game.SendEvent(KEventName.E_CloseNotGameUI);
+        steps.DialogShot = prefix + "_dialog";
+        game.LoadLevelScene(level);
+        for (var part = 0; part < row.PartAllNum; part++)
+        {
+            var p = part;
+            steps.Shot($"{prefix}_part{p}_props", () => world.Scenes.ActiveScene.Name == level && Grown(p) is not null);
+            var noLoser = Photograph(level, p, win: false);
+            // A later part offers a relive; losing the first part restarts the level by itself.
+            steps.When("relive offer or restart", () => Relive() is not null || (View<Panel_GameLose>(KConst.U_GameLoseUI) is null && Grown(p) is not null), () =>
+            {
+                if (Relive() is not null)
+                {
+                    game.KGameDataManager.AddCoins(2000);
+                    ((PanelCtrl_GameLose)game.KUIManager.GetCtrl(KConst.U_GameLoseUI)!).OnUseCoinClick();
+                }
+            }, noLoser);
+            Photograph(level, p, win: true);
+        }
+
+        steps.Shot(prefix + "_win_panel", () => View<Panel_GameWin>(KConst.U_GameWinUI) is not null);
+        steps.When("home", () => true, () =>
+        {
+            ((PanelCtrl_GameWin)game.KUIManager.GetCtrl(KConst.U_GameWinUI)!).OnHomeBtnClick();
+            QueueLevel(index + 1);
+        });
+    });
+}
+
+QueueLevel(0);
+
+var simulator = Kelp.NativeSim.NativeSimulator.Current!;
+host.Run(world, 0, _ =>
+{
+    // Ads are closed as a player would, so they never cover a photograph.
+    if (simulator.Overlay.FullScreenAd is not null)
+    {
+        var close = simulator.Overlay.CloseButtonRect;
+        simulator.Overlay.Press(close.Center);
+        return;
+    }
+
+    if (View<Panel_Dialog>(KConst.U_DialogUI) is not null)
+    {
+        steps.OnDialogFrame(() => ((PanelCtrl_Dialog)game.KUIManager.GetCtrl(KConst.U_DialogUI)!).UpdateDialog());
+        return;
+    }
+
+    steps.OnFrame();
+    if (steps.TimedOut)
+    {
+        Console.Error.WriteLine($"Stopped: waited {ShotSteps.TimeoutSeconds} s for '{steps.Waiting}'");
+        host.RequestClose();
+    }
+});
+Console.WriteLine($"Level screenshots written to {options.Output}");
+return steps.TimedOut ? 1 : 0;
