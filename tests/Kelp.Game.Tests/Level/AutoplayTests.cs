@@ -61,7 +61,10 @@ public sealed class AutoplayTests
         Console.WriteLine(output.ToString());
 
         Assert.True(result.Succeeded, output.ToString());
-        Assert.Equal(["Level1", "Level2", "Level3"], result.Levels.Select(l => l.Path));
+        // Every level of the table, in its order: levels are added as content, so the table is the list.
+        var paths = (LevelVoCfgMgr.Instance.LevelVoLists ?? []).Select(r => r.Path).ToList();
+        Assert.True(paths.Count >= 3);
+        Assert.Equal(paths, result.Levels.Select(l => l.Path));
         foreach (var level in result.Levels)
         {
             // Each part: one losing choice, then the winning one.
@@ -74,7 +77,7 @@ public sealed class AutoplayTests
 
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("Level1: parts 2", lines[0]);
-        Assert.StartsWith("Autoplay: 3/3 levels won", lines[^1]);
+        Assert.StartsWith($"Autoplay: {paths.Count}/{paths.Count} levels won", lines[^1]);
         Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
     }
 }
