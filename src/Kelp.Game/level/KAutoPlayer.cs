@@ -22,7 +22,7 @@ public sealed record KAutoPlayResult(IReadOnlyList<KAutoPlayLevel> Levels, doubl
 
 /// <summary>
 /// Plays every level of the level table on a headless world at full speed, the way a player would:
-/// from the main scene into the level, through its dialog, in each part a losing prop first (the lose
+/// from the main scene into the level, through its dialog, in each part every losing prop first (each time the lose
 /// panel, then a restart on the first part or a relive for coins on a later one) and then a winning
 /// prop, and home from the win panel. A level that cannot be won, or a flow in which no event
 /// arrives for <see cref="StallSeconds"/> game seconds, fails the run.
@@ -159,7 +159,7 @@ public sealed class KAutoPlayer
         var start = Now;
         var path = _row.Path ?? string.Empty;
         var choices = new List<string>();
-        var lostParts = new HashSet<int>();
+        var tried = new HashSet<(int Part, string Prop)>();
         var game = KelpGame.Instance;
         KAutoPlayLevel Fail(string _why) => new(path, _row.PartAllNum, choices, false, Now - start, _why);
 
@@ -224,17 +224,14 @@ public sealed class KAutoPlayer
             }
 
             var part = group.propIndex;
-            var prop = Choose(group, !lostParts.Contains(part));
+            var prop = Choose(group, part, tried);
             if (prop is null)
             {
                 return Fail(string.Create(CultureInfo.InvariantCulture, $"part {part} has no winning prop"));
             }
 
             var isWin = prop.mKResultNode is ResultNode { isWin: true };
-            if (!isWin)
-            {
-                lostParts.Add(part);
-            }
+            tried.Add((part, prop.Name));
 
             choices.Add(string.Create(CultureInfo.InvariantCulture, $"{part}:{prop.Name}{(isWin ? "+" : "-")}"));
             Press(prop.SceneObject);
@@ -329,10 +326,10 @@ public sealed class KAutoPlayer
         return null;
     }
 
-    private static PropItem? Choose(KLevelProcess_Prop _group, bool _loseFirst)
+    /// <summary>Each losing prop of a part once, in order, then its winning one; null when it has none.</summary>
+    private static PropItem? Choose(KLevelProcess_Prop _group, int _part, HashSet<(int Part, string Prop)> _tried)
     {
         PropItem? winner = null;
-        PropItem? loser = null;
         foreach (var item in _group.PropItems)
         {
             if (item is not PropItem prop || !prop.SceneObject.ActiveInHierarchy)
@@ -344,12 +341,12 @@ public sealed class KAutoPlayer
             {
                 winner ??= prop;
             }
-            else
+            else if (!_tried.Contains((_part, prop.Name)))
             {
-                loser ??= prop;
+                return prop;
             }
         }
 
-        return winner is null ? null : _loseFirst && loser is not null ? loser : winner;
+        return winner;
     }
 }

@@ -66,17 +66,20 @@ public sealed class AutoplayTests
         Assert.True(result.Levels.Count >= 12, $"only {result.Levels.Count} levels were played");
         foreach (var level in result.Levels)
         {
-            // Each part: one losing choice, then the winning one.
-            Assert.Equal(2 * level.Parts, level.Choices.Count);
+            // Each part: every losing prop once, then the winning one.
             for (var part = 0; part < level.Parts; part++)
             {
-                Assert.Equal([$"{part}:-", $"{part}:+"], level.Choices.Where(c => c.StartsWith($"{part}:", StringComparison.Ordinal)).Select(c => $"{part}:{c[^1]}"));
+                var picks = level.Choices.Where(c => c.StartsWith($"{part}:", StringComparison.Ordinal)).ToList();
+                Assert.True(picks.Count >= 2, $"{level.Path} part {part}: {string.Join(", ", picks)}");
+                Assert.EndsWith("+", picks[^1]);
+                Assert.All(picks[..^1], p => Assert.EndsWith("-", p));
+                Assert.Equal(picks.Count, picks.Distinct().Count());
             }
         }
 
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("Level1: parts 2", lines[0]);
-        Assert.StartsWith("Autoplay: 3/3 levels won", lines[^1]);
+        Assert.StartsWith($"Autoplay: {result.Levels.Count}/{result.Levels.Count} levels won", lines[^1]);
         Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
     }
 }
