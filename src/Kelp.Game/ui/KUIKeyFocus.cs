@@ -142,6 +142,12 @@ public sealed class KUIKeyFocus : Component
 
         if (Focused is null || mFocus is not { } focus)
         {
+            // A panel with a single control (the dialog's tap area, the continue button) needs no Tab first.
+            if ((enter || (space && !panel.UsesSpaceKey)) && OnlyTarget(panel) is { } only)
+            {
+                only.PressByKey();
+            }
+
             return;
         }
 
@@ -189,6 +195,14 @@ public sealed class KUIKeyFocus : Component
         var entry = mOrder[next];
         SetFocus(entry.Target, entry.Control);
         mOrder.Clear();
+    }
+
+    private IKeyFocusTarget? OnlyTarget(KUIPanelBase _panel)
+    {
+        Gather(_panel);
+        var only = mOrder.Count == 1 ? mOrder[0].Target : null;
+        mOrder.Clear();
+        return only;
     }
 
     private bool TapsAllowed()

@@ -173,6 +173,31 @@ public sealed class SetupAndLoadingPanelTests : IDisposable
         Assert.Equal(0, panel.continueBtn.onClick.ListenerCount);
     }
 
+    [Fact]
+    public void Enter_presses_the_loading_panels_only_button_without_a_tab_first()
+    {
+        var panel = _run.Open<Panel_Loading>(KConst.U_LoadingUI);
+        Assert.Null(_run.Focus.Focused);
+
+        _run.Host.PressKey(Key.Enter);
+        _run.Host.RunFrame();
+
+        Assert.IsType<KSceneState_Main>(_run.Game.KSceneStateManager.CurrentState);
+        Assert.False(panel.IsShow());
+    }
+
+    [Fact]
+    public void Enter_without_focus_presses_nothing_on_a_panel_of_several_controls()
+    {
+        var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
+
+        _run.Host.PressKey(Key.Enter);
+        _run.Host.RunFrame();
+
+        Assert.True(panel.IsShow());
+        Assert.False(panel.musicToggle!.isDisable);
+    }
+
     private string SavedOrEmpty()
     {
         try
