@@ -1,8 +1,8 @@
 using System.Numerics;
-using System.Reflection;
 using Kelp.Engine.Core;
 using Kelp.Engine.Tweening;
 using Kelp.Engine.UI;
+using Kelp.Game.Effects;
 using Kelp.Game.Framework;
 
 namespace Kelp.Game.Decoration;
@@ -10,8 +10,7 @@ namespace Kelp.Game.Decoration;
 /// <summary>What the furniture and treasure boxes share: a background strip that slides up from below.</summary>
 public abstract class KOperationBox_Slide : KOperationBox
 {
-    /// <summary>The close button: a UI button, or any component with a public UI click event named "onClick" or "OnClick".</summary>
-    public Component? mCloseBtn;
+    public KClickScale_Texture? mCloseBtn;
     public Vector3 mOriginPos;
     public KOperationView? mKOperationView;
 
@@ -22,7 +21,7 @@ public abstract class KOperationBox_Slide : KOperationBox
 
     protected override void OnCreated()
     {
-        ClickEventOf(mCloseBtn)?.AddListener(OnClose);
+        mCloseBtn?.onClick.AddListener(OnClose);
         mKOperationView = GetComponent<KOperationView>();
         mKOperationView?.InitView();
         if (Bg is not null)
@@ -34,40 +33,6 @@ public abstract class KOperationBox_Slide : KOperationBox
     }
 
     protected abstract void OnClose();
-
-    /// <summary>The click event of a close button, whichever button component the box asset uses.</summary>
-    public static UIEvent? ClickEventOf(Component? _button)
-    {
-        if (_button is null)
-        {
-            return null;
-        }
-
-        if (_button is Button button)
-        {
-            return button.OnClick;
-        }
-
-        var type = _button.GetType();
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
-        foreach (var name in ClickNames)
-        {
-            if (type.GetField(name, flags)?.GetValue(_button) is UIEvent field)
-            {
-                return field;
-            }
-
-            if (type.GetProperty(name, flags)?.GetValue(_button) is UIEvent property)
-            {
-                return property;
-            }
-        }
-
-        KDebug.LogError($"{_button}: the close button has no click event (a Button, or a public UIEvent named onClick).");
-        return null;
-    }
-
-    private static readonly string[] ClickNames = ["onClick", "OnClick"];
 
     private AnchoredTarget? mBgTarget;
 

@@ -115,7 +115,7 @@ public sealed class BoxTests : IDisposable
         screen.Advance(1.1);
         var bg = screen.Furniture.dressSceneBg!;
 
-        KOperationBox_Slide.ClickEventOf(screen.Furniture.mCloseBtn)!.Invoke();
+        screen.Furniture.mCloseBtn!.onClick.Invoke();
         Assert.Null(KCameraCtrl.Instance!.mContext!.mKCameraMove);
         screen.Advance(0.45);
         Assert.True(screen.Furniture.SceneObject.ActiveSelf);
@@ -151,7 +151,7 @@ public sealed class BoxTests : IDisposable
         screen.Advance(1);
         Assert.Equal(KCameraCtrl.Instance!.mContext!.CameraRect.sinX, KCameraCtrl.Instance.Transform.LocalPosition.X, 3);
 
-        KOperationBox_Slide.ClickEventOf(screen.Fabao.mCloseBtn)!.Invoke();
+        screen.Fabao.mCloseBtn!.onClick.Invoke();
         screen.Advance(2);
         Assert.False(screen.Fabao.SceneObject.ActiveSelf);
         Assert.Equal(Vector3.One, screen.Btns.Transform.LocalScale);
