@@ -13,6 +13,8 @@ foreach (var count in counts)
 }
 
 HeadlessBench.Run(1000, busy: true);
+LevelBench.Run("Level2");
+LevelBench.Run("Level11");
 
 if (headlessOnly)
 {

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Kelp.Engine.Core;
+using Kelp.Engine.Hosting;
+using Kelp.Game.Framework;
+using Kelp.Game.Level;
+using Kelp.Game.UI;
+using Kelp.Import;
+
+namespace Kelp.Bench;
+
+/// <summary>
+/// The real game on the headless host, waiting in a level's first part for the player's tap (its idle
+/// motion, bubbles, particles, the HUD and the ad banner all running): allocations and time per frame.
+/// </summary>
+internal static class LevelBench
+{
+    private const int MeasuredFrames = 1200;
+
+    public static void Run(string level)
+    {
+        const int part = 0;
+        Log.ToConsole = false;
+        var data = Directory.CreateTempSubdirectory("kelp-level-bench-").FullName;
+        using var host = new HeadlessHost(1280, 720, dataDirectory: data);
+        host.Renderer.Record = false;
+        KelpImporters.OpenContent(host.World, ContentRoot());
+        using var simulator = Kelp.NativeSim.NativeSimulator.Install(host.World, new Kelp.NativeSim.NativeSimOptions { DataDirectory = data });
+        KGameInit.InitFunc();
+        var game = KelpGame.Instance;
+        if (!host.RunUntil(() => game.KUIManager.GetCtrl(KConst.U_LoadingUI) is PanelCtrl_Loading { mPanel: { } loading } && loading.IsShow(), 60))
+        {
+            Console.WriteLine($"level {level}: the loading panel never showed");
+            return;
+        }
+
+        ((PanelCtrl_Loading)game.KUIManager.GetCtrl(KConst.U_LoadingUI)!).OnClickContinue();
+        host.RunUntil(() => host.World.Scenes.ActiveScene.Name == KConst.S_SceneMain, 30);
+        game.LoadLevelScene(level);
+        var groups = new List<KLevelProcess_Prop>();
+        bool Waiting()
+        {
+            // Dialogs are read through as a player would, so the part can start.
+            if (game.KUIManager.GetCtrl(KConst.U_DialogUI) is PanelCtrl_Dialog { mPanel: { } dialog } ctrl && dialog.IsShow())
+            {
+                ctrl.UpdateDialog();
+            }
+
+            groups.Clear();
+            foreach (var root in host.World.Scenes.ActiveScene.RootObjects)
+            {
+                root.GetComponentsInChildren(groups, includeInactive: true);
+            }
+
+            return game.KGameManager.GetPartIndex() == part && groups.Exists(g => g.propIndex == part && g.SceneObject.ActiveInHierarchy && g.Transform.LocalScale.X >= 0.999f);
+        }
+
+        if (!host.RunUntil(Waiting, 60))
+        {
+            Console.WriteLine($"level {level}: part {part} never offered its props");
+            return;
+        }
+
+        host.FrameTime = 1f / 60f;
+        host.RunFrames(120);
+        var times = new double[MeasuredFrames];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var gen0 = GC.CollectionCount(0);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var start = clock.Elapsed.TotalMilliseconds;
+            host.RunFrame();
+            times[i] = clock.Elapsed.TotalMilliseconds - start;
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var collections = GC.CollectionCount(0) - gen0;
+        Array.Sort(times);
+        Console.WriteLine(
+            $"headless {level} part {part} waiting for a tap: {allocated / (double)MeasuredFrames,8:F1} bytes/frame, {collections / (double)MeasuredFrames:F4} gen-0/frame " +
+            $"over {MeasuredFrames} frames; CPU frame p50 {Stats.Percentile(times, 0.5):F3} ms, p99 {Stats.Percentile(times, 0.99):F3} ms");
+        Log.ToConsole = true;
+    }
+
+    private static string ContentRoot()
+    {
+        var directory = new DirectoryInfo(AppContext.BaseDirectory);
+        while (directory is not null && !File.Exists(Path.Combine(directory.FullName, "Kelp.sln")))
+        {
+            directory = directory.Parent;
+        }
+
+        return Path.Combine(directory?.FullName ?? Directory.GetCurrentDirectory(), "content");
+    }
+}
