@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
 using Kelp.Game.Framework;
@@ -62,25 +61,7 @@ internal static class LevelBench
 
         host.FrameTime = 1f / 60f;
         host.RunFrames(120);
-        var times = new double[MeasuredFrames];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var gen0 = GC.CollectionCount(0);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            var start = clock.Elapsed.TotalMilliseconds;
-            host.RunFrame();
-            times[i] = clock.Elapsed.TotalMilliseconds - start;
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        var collections = GC.CollectionCount(0) - gen0;
-        Array.Sort(times);
-        Console.WriteLine(
-            $"headless {level} part {part} waiting for a tap: {allocated / (double)MeasuredFrames,8:F1} bytes/frame, {collections / (double)MeasuredFrames:F4} gen-0/frame " +
-            $"over {MeasuredFrames} frames; CPU frame p50 {Stats.Percentile(times, 0.5):F3} ms, p99 {Stats.Percentile(times, 0.99):F3} ms");
+        Console.WriteLine($"headless {level} part {part} waiting for a tap: {SteadyFrames.Measure(host, MeasuredFrames)}");
         Log.ToConsole = true;
     }
 
