@@ -22,11 +22,11 @@ internal static class LevelBench
         var data = Directory.CreateTempSubdirectory("kelp-level-bench-").FullName;
         using var host = new HeadlessHost(1280, 720, dataDirectory: data);
         host.Renderer.Record = false;
-        KelpImporters.OpenContent(host.World, ContentRoot());
+        KelpImporters.OpenContent(host.World, Kelp.LevelShots.RepositoryFolder.Content);
         using var simulator = Kelp.NativeSim.NativeSimulator.Install(host.World, new Kelp.NativeSim.NativeSimOptions { DataDirectory = data });
         KGameInit.InitFunc();
         var game = KelpGame.Instance;
-        if (!host.RunUntil(() => game.KUIManager.GetCtrl(KConst.U_LoadingUI) is PanelCtrl_Loading { mPanel: { } loading } && loading.IsShow(), 60))
+        if (!host.RunUntil(() => game.KUIManager.ShownView<Panel_Loading>(KConst.U_LoadingUI) is not null, 60))
         {
             Console.WriteLine($"level {level}: the loading panel never showed");
             return;
@@ -35,22 +35,16 @@ internal static class LevelBench
         ((PanelCtrl_Loading)game.KUIManager.GetCtrl(KConst.U_LoadingUI)!).OnClickContinue();
         host.RunUntil(() => host.World.Scenes.ActiveScene.Name == KConst.S_SceneMain, 30);
         game.LoadLevelScene(level);
-        var groups = new List<KLevelProcess_Prop>();
+        var groups = new KPropGroupFinder();
         bool Waiting()
         {
             // Dialogs are read through as a player would, so the part can start.
-            if (game.KUIManager.GetCtrl(KConst.U_DialogUI) is PanelCtrl_Dialog { mPanel: { } dialog } ctrl && dialog.IsShow())
+            if (game.KUIManager.ShownView<Panel_Dialog>(KConst.U_DialogUI) is not null)
             {
-                ctrl.UpdateDialog();
+                ((PanelCtrl_Dialog)game.KUIManager.GetCtrl(KConst.U_DialogUI)!).UpdateDialog();
             }
 
-            groups.Clear();
-            foreach (var root in host.World.Scenes.ActiveScene.RootObjects)
-            {
-                root.GetComponentsInChildren(groups, includeInactive: true);
-            }
-
-            return game.KGameManager.GetPartIndex() == part && groups.Exists(g => g.propIndex == part && g.SceneObject.ActiveInHierarchy && g.Transform.LocalScale.X >= 0.999f);
+            return game.KGameManager.GetPartIndex() == part && groups.Grown(host.World.Scenes.ActiveScene, part) is not null;
         }
 
         if (!host.RunUntil(Waiting, 60))
@@ -63,16 +57,5 @@ internal static class LevelBench
         host.RunFrames(120);
         Console.WriteLine($"headless {level} part {part} waiting for a tap: {SteadyFrames.Measure(host, MeasuredFrames)}");
         Log.ToConsole = true;
-    }
-
-    private static string ContentRoot()
-    {
-        var directory = new DirectoryInfo(AppContext.BaseDirectory);
-        while (directory is not null && !File.Exists(Path.Combine(directory.FullName, "Kelp.sln")))
-        {
-            directory = directory.Parent;
-        }
-
-        return Path.Combine(directory?.FullName ?? Directory.GetCurrentDirectory(), "content");
     }
 }

@@ -1,18 +1,13 @@
-using Kelp.Backend.Raylib;
-using Kelp.Engine.Audio;
-using Kelp.Engine.Core;
-using Kelp.Engine.Platform;
 using Kelp.Game.Data;
 using Kelp.Game.Effects;
 using Kelp.Game.Framework;
 using Kelp.Game.Level;
 using Kelp.Game.UI;
-using Kelp.Import;
 using Kelp.LevelShots;
 
-// Boots the real start-up in a window and plays the named levels, photographing every part: its
-// props grown in, a losing result half-way and with its mark, then (after a relive) the winning
-// result the same way, the first dialog line of the level, and the win panel.
+// Boots the real start-up in a window and plays the named levels, photographing every part (a
+// "stage" in the file names): its props grown in, a losing result half-way and with its mark, then
+// (after a relive) the winning result the same way, the first dialog line of the level, and the win panel.
 // Usage: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project tools/Kelp.LevelShots --
 //        --level Level4 [--level Level5 ...] [--out folder] [--content folder] [--lang en]
 var options = ShotOptions.Parse(args);
@@ -25,18 +20,14 @@ if (options is null)
 Directory.CreateDirectory(options.Output);
 var data = Directory.CreateTempSubdirectory("kelp-level-shots-").FullName;
 
-using var host = new RaylibHost(new RaylibHostOptions { GameWidth = 1280, GameHeight = 720, ShaderDirectory = Path.Combine(options.Content, "shaders") });
-var platform = new DesktopPlatformServices(1280, 720, data, options.Language) { LaunchBrowser = false };
-using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, new SilentAudioDevice()));
-KelpImporters.OpenContent(world, options.Content);
-Kelp.NativeSim.NativeSimulator.Install(world, new Kelp.NativeSim.NativeSimOptions { DataDirectory = data });
-KGameInit.InitFunc();
-var game = KelpGame.Instance;
+using var shot = new ShotGame(options.Content, data, options.Language);
+var (host, world, simulator) = (shot.Host, shot.World, shot.Simulator);
+var game = ShotGame.Game;
 var steps = new ShotSteps(world, host.Renderer, options.Output);
-
+var groups = new KPropGroupFinder();
 
 T? View<T>(string name)
-    where T : KUIPanelBase => game.KUIManager.GetCtrl(name) is KUIViewCtrlTemplate<T> { mPanel: { } view } && view.SceneObject.ActiveInHierarchy ? view : null;
+    where T : KUIPanelBase => game.KUIManager.ShownView<T>(name);
 
 // The prop group of a part once it has fully grown in and input is on.
 KLevelProcess_Prop? Grown(int part)
@@ -46,13 +37,7 @@ KLevelProcess_Prop? Grown(int part)
         return null;
     }
 
-    var groups = new List<KLevelProcess_Prop>();
-    foreach (var root in world.Scenes.ActiveScene.RootObjects)
-    {
-        root.GetComponentsInChildren(groups, includeInactive: true);
-    }
-
-    return groups.Find(g => g.propIndex == part && g.SceneObject.ActiveInHierarchy && g.Transform.LocalScale.X >= 0.999f);
+    return groups.Grown(world.Scenes.ActiveScene, part);
 }
 
 Panel_GameLose? Relive() => View<Panel_GameLose>(KConst.U_GameLoseUI) is { reliveRoot.ActiveSelf: true } lose ? lose : null;
@@ -74,7 +59,7 @@ PropItem? Pick(int part, bool win)
 // Returns a test that holds when the part offered no prop of that outcome, so its steps are skipped.
 Func<bool> Photograph(string level, int part, bool win)
 {
-    var name = $"{level.ToLowerInvariant()}_part{part}_{(win ? "win" : "lose")}";
+    var name = $"{level.ToLowerInvariant()}_stage{part}_{(win ? "win" : "lose")}";
     PropItem? chosen = null;
     var none = false;
     Func<bool> skip = () => none;
@@ -117,14 +102,14 @@ void QueueLevel(int index)
         for (var part = 0; part < row.PartAllNum; part++)
         {
             var p = part;
-            steps.Shot($"{prefix}_part{p}_props", () => world.Scenes.ActiveScene.Name == level && Grown(p) is not null);
+            steps.Shot($"{prefix}_stage{p}_props", () => world.Scenes.ActiveScene.Name == level && Grown(p) is not null);
             var noLoser = Photograph(level, p, win: false);
             // A later part offers a relive; losing the first part restarts the level by itself.
             steps.When("relive offer or restart", () => Relive() is not null || (View<Panel_GameLose>(KConst.U_GameLoseUI) is null && Grown(p) is not null), () =>
             {
                 if (Relive() is not null)
                 {
-                    steps.SaveNow($"{prefix}_part{p}_relive_offer");
+                    steps.SaveNow($"{prefix}_stage{p}_relive_offer");
                     game.KGameDataManager.AddCoins(2000);
                     ((PanelCtrl_GameLose)game.KUIManager.GetCtrl(KConst.U_GameLoseUI)!).OnUseCoinClick();
                 }
@@ -143,7 +128,6 @@ void QueueLevel(int index)
 
 QueueLevel(0);
 
-var simulator = Kelp.NativeSim.NativeSimulator.Current!;
 var adShot = false;
 host.Run(world, 0, _ =>
 {

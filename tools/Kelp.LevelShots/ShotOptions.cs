@@ -8,7 +8,7 @@ public sealed record ShotOptions(IReadOnlyList<string> Levels, string Content, s
     public static ShotOptions? Parse(string[] args)
     {
         var levels = new List<string>();
-        var repo = FindRepository();
+        var repo = RepositoryFolder.Root;
         string content = Path.Combine(repo, "content");
         string output = Path.Combine(repo, "docs", "screenshots", "levels");
         string language = "en";
@@ -25,16 +25,5 @@ public sealed record ShotOptions(IReadOnlyList<string> Levels, string Content, s
         }
 
         return levels.Count == 0 || args.Length % 2 != 0 ? null : new ShotOptions(levels, content, output, language);
-    }
-
-    private static string FindRepository()
-    {
-        var directory = new DirectoryInfo(AppContext.BaseDirectory);
-        while (directory is not null && !File.Exists(Path.Combine(directory.FullName, "Kelp.sln")))
-        {
-            directory = directory.Parent;
-        }
-
-        return directory?.FullName ?? Directory.GetCurrentDirectory();
     }
 }

@@ -17,7 +17,7 @@ using Kelp.NativeSim;
 // Usage: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project tools/Kelp.RoomShots -- [output folder]
 // (the restart is this program run again by itself with --restored and the first run's data folder).
 var restored = args.Length == 3 && args[0] == "--restored";
-var repo = FindRepository();
+var repo = RepositoryFolder.Root;
 var content = Path.Combine(repo, "content");
 var output = restored ? args[2] : args.Length > 0 ? Path.GetFullPath(args[0]) : Path.Combine(repo, "docs", "screenshots", "decoration");
 Directory.CreateDirectory(output);
@@ -45,25 +45,19 @@ return 0;
 
 bool Walk(bool restart)
 {
-    using var host = new RaylibHost(new RaylibHostOptions { GameWidth = 1280, GameHeight = 720, ShaderDirectory = Path.Combine(content, "shaders") });
-    var platform = new DesktopPlatformServices(1280, 720, data, "en") { LaunchBrowser = false };
-    using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, new SilentAudioDevice()));
-    KelpImporters.OpenContent(world, content);
-    using var simulator = NativeSimulator.Install(world, new NativeSimOptions { DataDirectory = data });
-    KGameInit.InitFunc();
-    var game = KelpGame.Instance;
+    using var shot = new ShotGame(content, data, "en");
+    var (host, world, simulator) = (shot.Host, shot.World, shot.Simulator);
+    var game = ShotGame.Game;
     var steps = new ShotSteps(world, host.Renderer, output);
 
     Panel_Start Start() => ((KUIViewCtrlTemplate<Panel_Start>)game.KUIManager.GetCtrl(KConst.U_StartUI)!).mPanel!;
-    bool InRoom() => world.Scenes.ActiveScene.Name == KConst.S_SceneMain && game.KUIManager.GetCtrl(KConst.U_StartUI) is KUIViewCtrlTemplate<Panel_Start> { mPanel: { } start } && start.IsShow();
+    bool InRoom() => world.Scenes.ActiveScene.Name == KConst.S_SceneMain && game.KUIManager.ShownView<Panel_Start>(KConst.U_StartUI) is not null;
     KOperationView_Furniture Furniture() => Start().dressSceneBox!.GetComponent<KOperationView_Furniture>()!;
     KOperationView_Fabao Treasures() => Start().dressHeroBox!.GetComponent<KOperationView_Fabao>()!;
-    var video = false;
     Action? askForVideo = null;
     var askedAt = 0.0;
     void Video(Action ask)
     {
-        video = true;
         askForVideo = ask;
         askedAt = world.Time.Seconds;
         ask();
@@ -86,7 +80,7 @@ bool Walk(bool restart)
         return false;
     }
 
-    steps.When("loading panel", () => game.KUIManager.GetCtrl(KConst.U_LoadingUI) is KUIViewCtrlTemplate<Panel_Loading> { mPanel: { } loading } && loading.IsShow(), () =>
+    steps.When("loading panel", () => game.KUIManager.ShownView<Panel_Loading>(KConst.U_LoadingUI) is not null, () =>
         ((PanelCtrl_Loading)game.KUIManager.GetCtrl(KConst.U_LoadingUI)!).OnClickContinue());
     steps.When("room", InRoom, () => { });
     if (restart)
@@ -107,7 +101,7 @@ bool Walk(bool restart)
         steps.ShotAfter("furniture_bought", 1.0);
         steps.When("video sofa", () => true, () => Video(() => Option(Furniture(), price => price == -1)?.OnChoose()));
         steps.Shot("furniture_video", VideoShowing);
-        steps.When("video watched", () => simulator.Overlay.FullScreenAd is null, () => video = false);
+        steps.When("video watched", () => simulator.Overlay.FullScreenAd is null, () => { });
         steps.ShotAfter("furniture_video_unlocked_flash", 0.12);
         steps.ShotAfter("furniture_video_unlocked", 1.0);
         steps.When("close furniture", () => true, () => Start().dressSceneBox!.GetComponent<KOperationBox_Furniture>()!.OnDressSceneClose());
@@ -117,7 +111,7 @@ bool Walk(bool restart)
         steps.ShotAfter("treasure_bought", 1.0);
         steps.When("video treasure", () => true, () => Video(() => Treasure(Treasures(), price => price == -1)?.OnChooseBtnClick()));
         steps.Shot("treasure_video", VideoShowing);
-        steps.When("video watched", () => simulator.Overlay.FullScreenAd is null, () => video = false);
+        steps.When("video watched", () => simulator.Overlay.FullScreenAd is null, () => { });
         steps.ShotAfter("treasure_video_unlocked", 1.0);
         steps.When("close treasures", () => true, () => Start().dressHeroBox!.GetComponent<KOperationBox_Fabao>()!.OnFabaoPanelClose());
         steps.ShotAfter("room_decorated", 1.5);
@@ -131,10 +125,7 @@ bool Walk(bool restart)
     host.Run(world, 0, _ =>
     {
         // A video is watched to its end, then closed; any other full-screen ad is closed at once.
-        if (simulator.Overlay.FullScreenAd is { } ad && (!video || ad.Watched))
-        {
-            simulator.Overlay.Press(simulator.Overlay.CloseButtonRect.Center);
-        }
+        simulator.Overlay.CloseFullScreenAd();
 
         steps.OnFrame();
         if (steps.TimedOut)
@@ -152,14 +143,3 @@ static KDressItem? Option(KOperationView_Furniture view, Func<int, bool> price) 
 
 static KDressItem_Fabao? Treasure(KOperationView_Fabao view, Func<int, bool> price) =>
     view.mFabaoList.OfType<KDressItem_Fabao>().FirstOrDefault(i => !i.IsUnLock() && price(((FabaoVo)i.mVo!).Price));
-
-static string FindRepository()
-{
-    var directory = new DirectoryInfo(AppContext.BaseDirectory);
-    while (directory is not null && !File.Exists(Path.Combine(directory.FullName, "Kelp.sln")))
-    {
-        directory = directory.Parent;
-    }
-
-    return directory?.FullName ?? Directory.GetCurrentDirectory();
-}

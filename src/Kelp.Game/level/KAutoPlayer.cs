@@ -34,8 +34,7 @@ public sealed class KAutoPlayer
     private readonly HeadlessHost mHost;
     private readonly TextWriter mOutput;
     private readonly Queue<string> mRecentEvents = new();
-    private readonly List<KLevelProcess_Prop> mGroups = [];
-    private Engine.Scenes.Scene? mGroupsScene;
+    private readonly KPropGroupFinder mGroups = new();
     private double mLastEventTime;
     private int mEventCount;
 
@@ -191,21 +190,21 @@ public sealed class KAutoPlayer
                 continue;
             }
 
-            if (Panel<PanelCtrl_Dialog, Panel_Dialog>(KConst.U_DialogUI) is { } dialog)
+            if (Panel<Panel_Dialog>(KConst.U_DialogUI) is { } dialog)
             {
                 Press(dialog.responseImg?.SceneObject);
                 nextTap = Now + 0.3;
                 continue;
             }
 
-            if (Panel<PanelCtrl_GameWin, Panel_GameWin>(KConst.U_GameWinUI) is { } win)
+            if (Panel<Panel_GameWin>(KConst.U_GameWinUI) is { } win)
             {
                 Press(win.homeBtn?.SceneObject);
                 won = true;
                 break;
             }
 
-            if (Panel<PanelCtrl_GameLose, Panel_GameLose>(KConst.U_GameLoseUI) is { } lose)
+            if (Panel<Panel_GameLose>(KConst.U_GameLoseUI) is { } lose)
             {
                 if (lose.reliveRoot is { ActiveSelf: true })
                 {
@@ -282,16 +281,12 @@ public sealed class KAutoPlayer
             return;
         }
 
-        var hits = new List<Engine.Input.RaycastHit>();
-        mHost.World.Pointer.RaycastAll(mHost.World, mHost.ScreenPointOf(_target), hits);
         mHost.Tap(_target);
     }
 
     /// <summary>The view of a panel while it shows.</summary>
-    private static TView? Panel<TCtrl, TView>(string _name)
-        where TCtrl : KUIViewCtrlTemplate<TView>
-        where TView : KUIPanelBase =>
-        KelpGame.Instance.KUIManager.GetCtrl(_name) is TCtrl { mPanel: { } view } && view.SceneObject.ActiveInHierarchy ? view : null;
+    private static TView? Panel<TView>(string _name)
+        where TView : KUIPanelBase => KelpGame.Instance.KUIManager.ShownView<TView>(_name);
 
     /// <summary>The prop group of the part in play once it has fully grown in and input is on.</summary>
     private KLevelProcess_Prop? CurrentGroup()
@@ -302,28 +297,7 @@ public sealed class KAutoPlayer
             return null;
         }
 
-        // The groups of a scene are found once: a level scene's steps are all there from its start.
-        var scene = World.Current!.Scenes.ActiveScene;
-        if (mGroupsScene != scene)
-        {
-            mGroupsScene = scene;
-            mGroups.Clear();
-            foreach (var root in scene.RootObjects)
-            {
-                root.GetComponentsInChildren(mGroups, includeInactive: true);
-            }
-        }
-
-        var index = game.KGameManager.GetPartIndex();
-        foreach (var group in mGroups)
-        {
-            if (group.propIndex == index && group.SceneObject.ActiveInHierarchy && group.Transform.LocalScale.X >= 0.999f && !Engine.Tweening.Tween.IsTweening(group.Transform))
-            {
-                return group;
-            }
-        }
-
-        return null;
+        return mGroups.Grown(World.Current!.Scenes.ActiveScene, game.KGameManager.GetPartIndex());
     }
 
     /// <summary>Each losing prop of a part once, in order, then its winning one; null when it has none.</summary>

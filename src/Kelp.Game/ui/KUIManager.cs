@@ -63,6 +63,11 @@ public sealed partial class KUIManager : IGameManagerBase
     /// <summary>The controller registered for a panel name, or null.</summary>
     public KUICtrlBase? GetCtrl(string _name) => mUICtrlMap.GetValueOrDefault(_name);
 
+    /// <summary>The view of the panel <paramref name="_name"/> while it shows; null while hidden or not made yet.</summary>
+    public TView? ShownView<TView>(string _name)
+        where TView : KUIPanelBase =>
+        GetCtrl(_name) is KUIViewCtrlTemplate<TView> { mPanel: { } view } && view.SceneObject.ActiveInHierarchy ? view : null;
+
     public void ShowUI(object[] _payload)
     {
         if (_payload.Length == 0 || _payload[0] is not string name || !mUICtrlMap.TryGetValue(name, out var ctrl))

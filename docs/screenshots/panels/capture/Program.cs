@@ -9,7 +9,7 @@ using Kelp.Import;
 // Boots the real start-up in a window with the repository's content and photographs each panel of
 // the main flow: loading, start, level select, settings, and the start panel's furniture box.
 // Usage: xvfb-run -a dotnet run --project docs/screenshots/panels/capture [content folder] [output folder]
-var repo = FindRepository();
+var repo = Kelp.LevelShots.RepositoryFolder.Root;
 var content = args.Length > 0 ? args[0] : Path.Combine(repo, "content");
 var output = args.Length > 1 ? args[1] : Path.Combine(repo, "docs", "screenshots", "panels");
 Directory.CreateDirectory(output);
@@ -91,14 +91,3 @@ host.Run(world, 0, ran =>
 });
 Console.WriteLine($"Panel screenshots written to {output}");
 return 0;
-
-static string FindRepository()
-{
-    var directory = new DirectoryInfo(AppContext.BaseDirectory);
-    while (directory is not null && !File.Exists(Path.Combine(directory.FullName, "Kelp.sln")))
-    {
-        directory = directory.Parent;
-    }
-
-    return directory?.FullName ?? Directory.GetCurrentDirectory();
-}

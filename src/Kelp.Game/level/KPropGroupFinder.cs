@@ -1,0 +1,39 @@
+using Kelp.Engine.Scenes;
+using Kelp.Engine.Tweening;
+
+namespace Kelp.Game.Level;
+
+/// <summary>
+/// Finds the prop group of a part once it has fully grown in, for players that are not a person
+/// (autoplay, screenshot tools, benchmarks). The groups of a scene are gathered once: a level
+/// scene's steps are all there from its start.
+/// </summary>
+public sealed class KPropGroupFinder
+{
+    private readonly List<KLevelProcess_Prop> mGroups = [];
+    private Scene? mScene;
+
+    /// <summary>The part's group when it shows at full size with no tween running on it; null otherwise.</summary>
+    public KLevelProcess_Prop? Grown(Scene _scene, int _part)
+    {
+        if (mScene != _scene)
+        {
+            mScene = _scene;
+            mGroups.Clear();
+            foreach (var root in _scene.RootObjects)
+            {
+                root.GetComponentsInChildren(mGroups, includeInactive: true);
+            }
+        }
+
+        foreach (var group in mGroups)
+        {
+            if (group.propIndex == _part && group.SceneObject.ActiveInHierarchy && group.Transform.LocalScale.X >= 0.999f && !Tween.IsTweening(group.Transform))
+            {
+                return group;
+            }
+        }
+
+        return null;
+    }
+}
