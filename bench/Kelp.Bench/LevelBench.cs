@@ -1,9 +1,8 @@
+using Kelp.Composition;
+using Kelp.Composition.Autoplay;
 using Kelp.Engine.Core;
-using Kelp.Engine.Hosting;
 using Kelp.Game.Framework;
-using Kelp.Game.Level;
 using Kelp.Game.UI;
-using Kelp.Import;
 
 namespace Kelp.Bench;
 
@@ -19,43 +18,37 @@ internal static class LevelBench
     {
         const int part = 0;
         Log.ToConsole = false;
-        var data = Directory.CreateTempSubdirectory("kelp-level-bench-").FullName;
-        using var host = new HeadlessHost(1280, 720, dataDirectory: data);
-        host.Renderer.Record = false;
-        KelpImporters.OpenContent(host.World, Kelp.LevelShots.RepositoryFolder.Content);
-        using var simulator = Kelp.NativeSim.NativeSimulator.Install(host.World, new Kelp.NativeSim.NativeSimOptions { DataDirectory = data });
-        KGameInit.InitFunc();
-        var game = KelpGame.Instance;
-        if (!host.RunUntil(() => game.KUIManager.ShownView<Panel_Loading>(KConst.U_LoadingUI) is not null, 60))
+        using var run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = Kelp.LevelShots.RepositoryFolder.Content });
+        run.Host.Renderer.Record = false;
+        if (!run.ContinueToMain())
         {
-            Console.WriteLine($"level {level}: the loading panel never showed");
+            Console.WriteLine($"level {level}: start-up never reached the start panel");
             return;
         }
 
-        ((PanelCtrl_Loading)game.KUIManager.GetCtrl(KConst.U_LoadingUI)!).OnClickContinue();
-        host.RunUntil(() => host.World.Scenes.ActiveScene.Name == KConst.S_SceneMain, 30);
+        var game = run.Game;
         game.LoadLevelScene(level);
-        var groups = new KPropGroupFinder();
+        var groups = new PropGroupFinder();
         bool Waiting()
         {
             // Dialogs are read through as a player would, so the part can start.
-            if (game.KUIManager.ShownView<Panel_Dialog>(KConst.U_DialogUI) is not null)
+            if (run.Shown<Panel_Dialog>(KConst.U_DialogUI)?.responseImg is { } response && !run.InputBanned)
             {
-                ((PanelCtrl_Dialog)game.KUIManager.GetCtrl(KConst.U_DialogUI)!).UpdateDialog();
+                run.Tap(response);
             }
 
-            return game.KGameManager.GetPartIndex() == part && groups.Grown(host.World.Scenes.ActiveScene, part) is not null;
+            return game.KGameManager.GetPartIndex() == part && groups.Grown(run.World.Scenes.ActiveScene, part) is not null;
         }
 
-        if (!host.RunUntil(Waiting, 60))
+        if (!run.RunUntil(Waiting, 60))
         {
             Console.WriteLine($"level {level}: part {part} never offered its props");
             return;
         }
 
-        host.FrameTime = 1f / 60f;
-        host.RunFrames(120);
-        Console.WriteLine($"headless {level} part {part} waiting for a tap: {SteadyFrames.Measure(host, MeasuredFrames)}");
+        run.Host.FrameTime = 1f / 60f;
+        run.RunFrames(120);
+        Console.WriteLine($"headless {level} part {part} waiting for a tap: {SteadyFrames.Measure(run.Host, MeasuredFrames)}");
         Log.ToConsole = true;
     }
 }

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kelp.Engine.Core;
+using Kelp.Engine.Time;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -66,12 +66,12 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public void Run(World world, long maxFrames = 0, Action<long>? afterFrame = null)
     {
-        var clock = Stopwatch.StartNew();
+        IClock clock = new StopwatchClock();
         var last = 0.0;
         while (!_closeRequested && !Rl.WindowShouldClose())
         {
             // Update
-            var now = clock.Elapsed.TotalSeconds;
+            var now = clock.Seconds;
             var delta = (float)(now - last);
             last = now;
 

@@ -1,6 +1,6 @@
+using Kelp.Composition;
+using Kelp.Composition.Autoplay;
 using Kelp.Engine.Core;
-using Kelp.Engine.Hosting;
-using Kelp.Game.Level;
 
 namespace Kelp.Desktop;
 
@@ -10,7 +10,7 @@ public static class AutoplayCommand
     public static int Run(GameOptions options)
     {
         var data = options.DataDirectory ?? Directory.CreateTempSubdirectory("kelp-autoplay-").FullName;
-        using var host = new HeadlessHost(options.ScreenWidth, options.ScreenHeight, dataDirectory: data);
+
         // The report is the output; the game's own log lines would bury it, so only problems are shown.
         Log.ToConsole = false;
         Log.AddListener(static (level, message) =>
@@ -20,9 +20,10 @@ public static class AutoplayCommand
                 Console.Error.WriteLine($"[{level}] {message}");
             }
         });
-        KelpGameEntry.Prepare(host.World, options);
+        using var run = HeadlessGameRun.Prepare(KelpGameEntry.RunOptions(options), options.ScreenWidth, options.ScreenHeight, dataDirectory: data);
+
         // Nobody looks at these frames: drawing them would only slow the run.
-        host.World.DrawsFrames = false;
-        return KAutoPlayer.Play(host, Console.Out, static () => Kelp.NativeSim.NativeSimulator.Current?.Overlay.CloseFullScreenAd() == true);
+        run.World.DrawsFrames = false;
+        return AutoPlayer.Play(run, Console.Out);
     }
 }

@@ -1,11 +1,11 @@
-using System.Diagnostics;
 using Kelp.Backend.Raylib;
 using Kelp.Backend.Raylib.Audio;
 using Kelp.Engine.Audio;
 using Kelp.Engine.Core;
-using Kelp.Engine.Input;
+using Kelp.Engine.Hosting;
 using Kelp.Engine.Platform;
 using Kelp.Engine.Rendering;
+using Kelp.Engine.Time;
 
 namespace Kelp.Desktop;
 
@@ -53,6 +53,9 @@ public static class Boot
 
             var audio = RaylibAudioDevice.CreateOrSilent();
             using var sound = audio as IDisposable;
+
+            // Disposed after the world, whose objects still reach the game as they go.
+            using var game = entry;
             using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, audio));
             _quit = host.RequestClose;
             entry.Start(world, options);
@@ -63,14 +66,14 @@ public static class Boot
 
     private static int RunHeadless(GameOptions options, IGameEntry entry)
     {
-        var renderer = new HeadlessRenderer(options.ScreenWidth, options.ScreenHeight);
         var platform = new DesktopPlatformServices(options.ScreenWidth, options.ScreenHeight, options.DataDirectory, options.Language) { LaunchBrowser = false };
-        using var world = new World(new EngineDevices(renderer, new ScriptedInput(), platform, new SilentAudioDevice()));
-        entry.Start(world, options);
-
-        var last = LastFrame(options);
+        using var game = entry;
+        using var host = new HeadlessHost(HeadlessFrameTime, platform);
         using var stop = new CancellationTokenSource();
         _quit = stop.Cancel;
+        entry.Start(host.World, options);
+
+        var last = LastFrame(options);
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
@@ -78,13 +81,13 @@ public static class Boot
         };
 
         // A fixed step per frame; only an endless run is paced to the wall clock.
-        var clock = Stopwatch.StartNew();
+        var wall = new StopwatchClock();
         for (long frame = 1; !stop.IsCancellationRequested && (last == 0 || frame <= last); frame++)
         {
-            world.Frame(HeadlessFrameTime);
+            host.RunFrame();
             if (last == 0)
             {
-                var ahead = (frame * HeadlessFrameTime) - clock.Elapsed.TotalSeconds;
+                var ahead = host.Clock.Seconds - wall.Seconds;
                 if (ahead > 0)
                 {
                     Thread.Sleep(TimeSpan.FromSeconds(ahead));
@@ -92,7 +95,7 @@ public static class Boot
             }
         }
 
-        return Finish(options, renderer);
+        return Finish(options, host.Renderer);
     }
 
     /// <summary>The frame to stop after: --frames, else the first when only a screenshot is asked for, else none.</summary>

@@ -15,4 +15,8 @@ public sealed class ContentSceneEntry(string sceneName) : IGameEntry
             throw new ArgumentException($"The content folder has no scene named '{sceneName}'.", nameof(sceneName));
         }
     }
+
+    public void Dispose()
+    {
+    }
 }

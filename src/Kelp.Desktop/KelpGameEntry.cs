@@ -1,49 +1,29 @@
+using Kelp.Composition;
 using Kelp.Engine.Core;
-using Kelp.Game.Framework;
-using Kelp.Game.Sdk;
-using Kelp.Import;
-using Kelp.NativeSim;
 
 namespace Kelp.Desktop;
 
-/// <summary>Starts the game itself: settings, content with its importers, the SDK simulator, then the game's own start-up sequence.</summary>
+/// <summary>Starts the game itself through its composition root, with the command line's choices.</summary>
 public sealed class KelpGameEntry : IGameEntry
 {
+    private GameRun? _run;
+
     public void Start(World world, GameOptions options)
     {
-        Prepare(world, options);
-        if (options.Dev)
-        {
-            world.AddSystem(new DevReload(options.ContentDirectory));
-        }
-
-        KGameInit.StartUpFailed += reason => Console.Error.WriteLine(reason);
-        KGameInit.InitFunc();
+        _run = GameRun.Prepare(world, RunOptions(options));
+        _run.StartUpFailed += static reason => Console.Error.WriteLine(reason);
+        _run.Start();
     }
 
-    /// <summary>Everything the game needs before its start-up runs; the autoplay shares it.</summary>
-    public static void Prepare(World world, GameOptions options)
+    /// <summary>The composition's options for what the command line asked.</summary>
+    public static GameRunOptions RunOptions(GameOptions options) => new()
     {
-        KLogEvent.ForwardToPlatformLog |= options.DebugLog;
-        KelpSettings.Current = KelpSettings.Load(world.Platform.DataDirectory, Environment.GetEnvironmentVariable);
-        if (!Directory.Exists(options.ContentDirectory))
-        {
-            throw new DirectoryNotFoundException($"The content folder {options.ContentDirectory} is missing; the game cannot start without it.");
-        }
+        ContentDirectory = options.ContentDirectory,
+        AdsDebug = options.AdsDebug,
+        Dev = options.Dev,
+        DebugLog = options.DebugLog,
+        Quit = Boot.RequestQuit,
+    };
 
-        KelpImporters.OpenContent(world, options.ContentDirectory);
-        BRPluginSDKUtil.UseAdsDebug = options.AdsDebug;
-        var sim = NativeSimulator.Install(world, new NativeSimOptions { DataDirectory = world.Platform.DataDirectory });
-
-        // The SDK's "exit game": the save is written first, then the run ends.
-        sim.ExitHandler = static () =>
-        {
-            if (KelpGame.Exists)
-            {
-                KelpGame.Instance.KGameDataManager.SaveDataFunc();
-            }
-
-            Boot.RequestQuit();
-        };
-    }
+    public void Dispose() => _run?.Dispose();
 }

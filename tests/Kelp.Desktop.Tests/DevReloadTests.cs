@@ -1,5 +1,5 @@
+using Kelp.Composition;
 using Kelp.Engine.Core;
-using Kelp.Engine.Hosting;
 using Kelp.Engine.Input;
 using Kelp.Game.Framework;
 
@@ -35,14 +35,13 @@ public sealed class DevReloadTests : IDisposable
     {
         var content = Path.Combine(_folder, "content");
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "content"), content);
-        var options = new GameOptions { Headless = true, ContentDirectory = content, DataDirectory = Path.Combine(_folder, "data") };
-        using var host = new HeadlessHost(dataDirectory: options.DataDirectory);
-        KelpGameEntry.Prepare(host.World, options);
-        host.World.AddSystem(new DevReload(content));
+        var options = new GameOptions { Headless = true, Dev = true, ContentDirectory = content, DataDirectory = Path.Combine(_folder, "data") };
+        using var run = HeadlessGameRun.Prepare(KelpGameEntry.RunOptions(options), dataDirectory: options.DataDirectory);
+        var host = run.Host;
+        Assert.NotNull(run.Run.Reload);
         var saveReady = false;
         KelpGame.Instance.SaveDataReady += () => saveReady = true;
-        KGameInit.ResetForNewRun();
-        KGameInit.InitFunc();
+        run.Run.Start();
         Assert.True(host.RunUntil(() => saveReady, 60));
         KelpGame.Instance.LoadLevelScene("Level1");
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.Name == "Level1", 10));

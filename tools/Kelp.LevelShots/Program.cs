@@ -24,7 +24,7 @@ using var shot = new ShotGame(options.Content, data, options.Language);
 var (host, world, simulator) = (shot.Host, shot.World, shot.Simulator);
 var game = ShotGame.Game;
 var steps = new ShotSteps(world, host.Renderer, options.Output);
-var groups = new KPropGroupFinder();
+var groups = new Kelp.Composition.Autoplay.PropGroupFinder();
 
 T? View<T>(string name)
     where T : KUIPanelBase => game.KUIManager.ShownView<T>(name);

@@ -1,9 +1,9 @@
 using Kelp.Backend.Raylib;
+using Kelp.Composition;
 using Kelp.Engine.Audio;
 using Kelp.Engine.Core;
 using Kelp.Engine.Platform;
 using Kelp.Game.Framework;
-using Kelp.Import;
 using Kelp.NativeSim;
 
 namespace Kelp.LevelShots;
@@ -19,10 +19,11 @@ public sealed class ShotGame : IDisposable
         Host = new RaylibHost(new RaylibHostOptions { GameWidth = 1280, GameHeight = 720, ShaderDirectory = Path.Combine(content, "shaders") });
         var platform = new DesktopPlatformServices(1280, 720, data, language) { LaunchBrowser = false };
         World = new World(new EngineDevices(Host.Renderer, Host.Input, platform, new SilentAudioDevice()));
-        KelpImporters.OpenContent(World, content);
-        Simulator = NativeSimulator.Install(World, new NativeSimOptions { DataDirectory = data });
-        KGameInit.InitFunc();
+        Run = GameRun.Start(World, new GameRunOptions { ContentDirectory = content });
+        Simulator = Run.Simulator!;
     }
+
+    public GameRun Run { get; }
 
     public RaylibHost Host { get; }
 
@@ -34,7 +35,7 @@ public sealed class ShotGame : IDisposable
 
     public void Dispose()
     {
-        Simulator.Dispose();
+        Run.Dispose();
         World.Dispose();
         Host.Dispose();
     }

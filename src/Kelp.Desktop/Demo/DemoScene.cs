@@ -12,6 +12,10 @@ public sealed class DemoScene : IGameEntry
 {
     private static readonly Color Water = new(0.09f, 0.31f, 0.42f, 1f);
 
+    public void Dispose()
+    {
+    }
+
     public void Start(World world, GameOptions options)
     {
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };

@@ -19,16 +19,30 @@ public sealed class HeadlessHost : IDisposable
     private readonly string _dataDirectory;
 
     public HeadlessHost(int width = 1280, int height = 720, float frameTime = 1f / 60f, string? dataDirectory = null, string language = "en")
+        : this(frameTime, NewPlatform(width, height, dataDirectory, language), ownsDataDirectory: dataDirectory is null)
     {
-        _ownsDataDirectory = dataDirectory is null;
-        _dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "kelp-headless-" + Guid.NewGuid().ToString("N"));
+    }
+
+    /// <summary>A host on the given platform services (the desktop program's own data folder and language); it deletes nothing.</summary>
+    public HeadlessHost(float frameTime, DesktopPlatformServices platform)
+        : this(frameTime, platform, ownsDataDirectory: false)
+    {
+    }
+
+    private HeadlessHost(float frameTime, DesktopPlatformServices platform, bool ownsDataDirectory)
+    {
+        _ownsDataDirectory = ownsDataDirectory;
+        Platform = platform;
+        _dataDirectory = ownsDataDirectory ? platform.DataDirectory : string.Empty;
         FrameTime = frameTime;
-        Renderer = new HeadlessRenderer(width, height);
+        Renderer = new HeadlessRenderer(platform.ScreenWidth, platform.ScreenHeight);
         Input = new ScriptedInput();
-        Platform = new DesktopPlatformServices(width, height, _dataDirectory, language) { LaunchBrowser = false };
         Audio = new Audio.SilentAudioDevice();
         World = new World(new EngineDevices(Renderer, Input, Platform, Audio));
     }
+
+    private static DesktopPlatformServices NewPlatform(int width, int height, string? dataDirectory, string language) =>
+        new(width, height, dataDirectory ?? Path.Combine(Path.GetTempPath(), "kelp-headless-" + Guid.NewGuid().ToString("N")), language) { LaunchBrowser = false };
 
     public World World { get; }
 
@@ -40,7 +54,7 @@ public sealed class HeadlessHost : IDisposable
 
     public DesktopPlatformServices Platform { get; }
 
-    /// <summary>The host's own clock: frames × frame time.</summary>
+    /// <summary>The host's own clock: frames × frame time, never the wall clock.</summary>
     public ManualClock Clock { get; } = new();
 
     public float FrameTime { get; set; }
@@ -183,7 +197,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        if (_ownsDataDirectory && Directory.Exists(_dataDirectory))
+        if (_ownsDataDirectory && _dataDirectory.Length > 0 && Directory.Exists(_dataDirectory))
         {
             try
             {

@@ -64,6 +64,13 @@ public sealed class KGameInit
     /// <summary>Forgets the run, for a new world in the same process (tests).</summary>
     public static void ResetForNewRun() => kGameInit = null;
 
+    /// <summary>Forgets the run and everyone listening for its failure.</summary>
+    internal static void ForgetRun()
+    {
+        kGameInit = null;
+        StartUpFailed = null;
+    }
+
     /// <summary>Makes the run's instance and root object without starting the game, for hosts and tests that drive the steps themselves.</summary>
     public static KGameInit CreateForRun()
     {

@@ -40,6 +40,9 @@ public sealed class KelpGame : Singleton<KelpGame>
     /// <summary>Handlers run when the Back/Escape key goes down, polled on physics ticks.</summary>
     public static event EscapeButtonHandle? EscapeButtonMethod;
 
+    /// <summary>Drops every Back-key handler of an earlier run.</summary>
+    internal static void ForgetEscapeHandlers() => EscapeButtonMethod = null;
+
     public KGameDataManager KGameDataManager
     {
         get => mKGameDataManager;
@@ -103,11 +106,13 @@ public sealed class KelpGame : Singleton<KelpGame>
     /// <summary>Requests the five tables; each is usable once its callback has run.</summary>
     public void InitExcel()
     {
-        RequestTable(DialogCfg, DialogVoCfgMgr.Instance);
-        RequestTable(LevelCfg, LevelVoCfgMgr.Instance);
-        RequestTable(MessageBoxCfg, MessegeBoxVoCfgMgr.Instance);
-        RequestTable(FurnitureCfg, FurnitureVoCfgMgr.Instance);
-        RequestTable(FabaoCfg, FabaoVoCfgMgr.Instance);
+        foreach (var table in KConfigTables.All)
+        {
+            if (table.LoadedAtStartUp && table.Name is { } name)
+            {
+                RequestTable(name, table.Manager());
+            }
+        }
     }
 
     /// <summary>Called when the UI canvas is in place: reads or creates the save, then the later start-up steps.</summary>

@@ -53,6 +53,15 @@ public sealed class KelpSettings
         }
     }
 
+    /// <summary>Forgets the settings of an earlier run; the next read loads them again.</summary>
+    internal static void Forget()
+    {
+        lock (Gate)
+        {
+            _current = null;
+        }
+    }
+
     public static KelpSettings Load(string? dataDirectory, Func<string, string?> environment)
     {
         var (saveKey, sdkKey) = dataDirectory is null ? default : ReadFile(Path.Combine(dataDirectory, FileName));

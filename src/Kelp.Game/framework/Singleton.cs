@@ -9,6 +9,7 @@ public abstract class Singleton<T>
 {
     private static readonly object mutex = new();
     private static T? _instance;
+    private static int _registered;
 
     /// <summary>True once the instance exists; reading it never creates one.</summary>
     public static bool IsCreated => Volatile.Read(ref _instance) is not null;
@@ -27,8 +28,22 @@ public abstract class Singleton<T>
             {
                 // A creator that throws leaves the slot empty, so the next call tries again.
                 _instance ??= Create();
+                if (Interlocked.Exchange(ref _registered, 1) == 0)
+                {
+                    KSingletons.Register(Forget);
+                }
+
                 return _instance;
             }
+        }
+    }
+
+    /// <summary>Empties the slot, so the next read makes a first-run instance.</summary>
+    public static void Forget()
+    {
+        lock (mutex)
+        {
+            _instance = null;
         }
     }
 

@@ -7,6 +7,7 @@ public abstract class SingletonTarn<T> : Component
     where T : SingletonTarn<T>
 {
     protected static T? _instance;
+    private static int _registered;
 
     /// <summary>The registered instance; never creates one.</summary>
     public static T? Instance => _instance;
@@ -14,6 +15,10 @@ public abstract class SingletonTarn<T> : Component
     protected override void OnCreated()
     {
         _instance = (T)this;
+        if (Interlocked.Exchange(ref _registered, 1) == 0)
+        {
+            KSingletons.Register(static () => _instance = null);
+        }
     }
 
     protected override void OnDestroyed()

@@ -36,6 +36,9 @@ public static class KLevelAds
 
     public static IKLevelAds Current { get; set; } = new NoAds();
 
+    /// <summary>Back to no ads, as before the facade starts.</summary>
+    public static void Forget() => Current = new NoAds();
+
     private sealed class NoAds : IKLevelAds
     {
         public void ShowBanner(string _adsId)

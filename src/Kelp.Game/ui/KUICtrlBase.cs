@@ -9,6 +9,9 @@ public class KUICtrlBase
     /// <summary>The panel's sort order on the canvas; set when the panel table is built.</summary>
     public int order;
 
+    /// <summary>The panel's view once it is made; null for a controller without one.</summary>
+    public virtual KUIPanelBase? View => null;
+
     public virtual bool ShowFunc(object[] _payload) => true;
 
     public virtual void HideFunc()

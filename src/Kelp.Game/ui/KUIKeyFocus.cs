@@ -77,6 +77,9 @@ public sealed class KUIKeyFocus : Component
 
     protected override void OnCreated() => Current = this;
 
+    /// <summary>Forgets the focus layer of an ended world.</summary>
+    internal static void Forget() => Current = null;
+
     protected override void OnDestroyed()
     {
         if (Current == this)

@@ -21,6 +21,8 @@ public class KUIViewCtrlTemplate<T> : KUICtrlBase
     /// <summary>True while the panel asset has been requested and has not arrived.</summary>
     public bool IsLoading => mLoading;
 
+    public override KUIPanelBase? View => mPanel;
+
     public override bool ShowFunc(object[] _payload)
     {
         if (mPanel is null)

@@ -22,8 +22,9 @@ public sealed class DecorationEndToEndTests : IDisposable
     {
         string? window;
         string? treasure;
-        using (var host = AutoplayTests.BootRealGame(out _, TextWriter.Null, _data))
+        using (var run = AutoplayTests.BootRealGame(out _, TextWriter.Null, _data))
         {
+            var host = run.Host;
             host.AdvanceSeconds(1.5);
             var start = StartPanel();
             KelpGame.Instance.KGameDataManager.AddCoins(5000);
@@ -49,8 +50,9 @@ public sealed class DecorationEndToEndTests : IDisposable
             Assert.True(KelpGame.Instance.KGameDataManager.GetCoins() < 5000);
         }
 
-        using (var again = AutoplayTests.BootRealGame(out _, TextWriter.Null, _data))
+        using (var run = AutoplayTests.BootRealGame(out _, TextWriter.Null, _data))
         {
+            var again = run.Host;
             again.AdvanceSeconds(1);
             Assert.Equal(window, Shown(again, "icon_window"));
             Assert.Equal(treasure, Shown(again, "FabaoRoot"));

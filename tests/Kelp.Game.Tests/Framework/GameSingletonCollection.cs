@@ -9,17 +9,16 @@ public sealed class GameSingletonCollection
     public const string Name = "KelpGame singleton";
 
     private static readonly object Gate = new();
-    private static bool _initialised;
 
+    /// <summary>A game with its managers, made again when an earlier test reset the process to its first run.</summary>
     public static void EnsureGame()
     {
         lock (Gate)
         {
-            if (!_initialised)
+            if (!KelpGame.Exists)
             {
                 TestRun.StartWorld();
                 KelpGame.Instance.InitFunc();
-                _initialised = true;
             }
         }
     }

@@ -1,11 +1,9 @@
+using Kelp.Composition;
+using Kelp.Composition.Autoplay;
 using Kelp.Engine.Core;
-using Kelp.Engine.Hosting;
-using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
-using Kelp.Game.Level;
 using Kelp.Game.Tests.Framework;
-using Kelp.Import;
 
 namespace Kelp.Game.Tests.Level;
 
@@ -23,32 +21,14 @@ public sealed class AutoplayTests
         return Path.Combine(directory!.FullName, "content");
     }
 
-    /// <summary>The real start-up on the shipped content, with a save in a fresh directory.</summary>
-    public static HeadlessHost BootRealGame(out KAutoPlayer player, TextWriter output, string? dataDirectory = null)
+    /// <summary>The real start-up on the shipped content, with a save in a fresh directory, as far as the main scene.</summary>
+    public static HeadlessGameRun BootRealGame(out AutoPlayer player, TextWriter output, string? dataDirectory = null)
     {
         var data = dataDirectory ?? Directory.CreateTempSubdirectory("kelp-autoplay-").FullName;
-
-        // A simulator of an earlier run must not call into this one.
-        Kelp.NativeSim.NativeSimulator.Current?.Dispose();
-        Kelp.Game.Sdk.BRPluginSDKUtil.ResetForNewRun();
-        var host = new HeadlessHost(dataDirectory: data);
-        KGameInit.ResetForNewRun();
-
-        // Tables load once per process; other tests may have filled them with their own rows.
-        LevelVoCfgMgr.Instance.ItemTable.Clear();
-        DialogVoCfgMgr.Instance.ItemTable.Clear();
-        MessegeBoxVoCfgMgr.Instance.ItemTable.Clear();
-        FurnitureVoCfgMgr.Instance.ItemTable.Clear();
-        FabaoVoCfgMgr.Instance.ItemTable.Clear();
-        ChannerlPlatformVoCfgMgr.Instance.ItemTable.Clear();
-        ChannelInfoVoCfgMgr.Instance.ItemTable.Clear();
-        KelpSettings.Current = new KelpSettings();
-        var catalog = KelpImporters.OpenContent(host.World, ContentRoot());
-        Kelp.NativeSim.NativeSimulator.Install(host.World);
-        KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
-        player = new KAutoPlayer(host, output) { CloseCoveringView = static () => Kelp.NativeSim.NativeSimulator.Current?.Overlay.CloseFullScreenAd() == true };
+        var run = HeadlessGameRun.Prepare(new GameRunOptions { ContentDirectory = ContentRoot() }, dataDirectory: data);
+        player = new AutoPlayer(run, output);
         Assert.True(player.Boot(out var failure), failure);
-        return host;
+        return run;
     }
 
     [Fact]
@@ -56,7 +36,7 @@ public sealed class AutoplayTests
     {
         using var log = new LogCapture();
         var output = new StringWriter();
-        using var host = BootRealGame(out var player, output);
+        using var run = BootRealGame(out var player, output);
         var result = player.Run();
         Console.WriteLine(output.ToString());
 

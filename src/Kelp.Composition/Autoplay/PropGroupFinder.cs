@@ -1,14 +1,16 @@
 using Kelp.Engine.Scenes;
 using Kelp.Engine.Tweening;
 
-namespace Kelp.Game.Level;
+using Kelp.Game.Level;
+
+namespace Kelp.Composition.Autoplay;
 
 /// <summary>
 /// Finds the prop group of a part once it has fully grown in, for players that are not a person
 /// (autoplay, screenshot tools, benchmarks). The groups of a scene are gathered once: a level
 /// scene's steps are all there from its start.
 /// </summary>
-public sealed class KPropGroupFinder
+public sealed class PropGroupFinder
 {
     private readonly List<KLevelProcess_Prop> mGroups = [];
     private Scene? mScene;

@@ -6,7 +6,7 @@ using Kelp.Game.Data;
 using Kelp.Game.Framework;
 using Kelp.Lint;
 
-namespace Kelp.Desktop;
+namespace Kelp.Composition;
 
 /// <summary>
 /// For level authors (--dev): F5 reads the tables and the running scene again from disk, so an edited
@@ -14,9 +14,6 @@ namespace Kelp.Desktop;
 /// </summary>
 public sealed class DevReload(string contentRoot) : IFrameSystem
 {
-    private static readonly string[] TableNames =
-        [KelpGame.DialogCfg, KelpGame.LevelCfg, KelpGame.MessageBoxCfg, KelpGame.FurnitureCfg, KelpGame.FabaoCfg];
-
     public FramePhase Phase => FramePhase.Input;
 
     public int Order => 1000;
@@ -38,20 +35,26 @@ public sealed class DevReload(string contentRoot) : IFrameSystem
         Log.Info($"Dev reload: tables and scene '{scene}' from {contentRoot}.");
         if (AssetCatalog.Current is { } catalog)
         {
-            foreach (var name in TableNames)
+            foreach (var table in KConfigTables.All)
             {
-                catalog.Release(IKAssetFactory.TextAssetPath + name);
+                if (table.LoadedAtStartUp && table.Name is { } name)
+                {
+                    catalog.Release(IKAssetFactory.TextAssetPath + name);
+                }
             }
 
             // The factory remembers what it loaded; a fresh one asks the catalogue again.
             KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
         }
 
-        DialogVoCfgMgr.Instance.ItemTable.Clear();
-        LevelVoCfgMgr.Instance.ItemTable.Clear();
-        MessegeBoxVoCfgMgr.Instance.ItemTable.Clear();
-        FurnitureVoCfgMgr.Instance.ItemTable.Clear();
-        FabaoVoCfgMgr.Instance.ItemTable.Clear();
+        foreach (var table in KConfigTables.All)
+        {
+            if (table.LoadedAtStartUp)
+            {
+                table.Forget();
+            }
+        }
+
         KelpGame.Instance.InitExcel();
         world.Scenes.LoadScene(scene);
         LogLint(scene);

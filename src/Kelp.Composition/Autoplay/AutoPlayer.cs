@@ -2,18 +2,18 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Kelp.Engine.Core;
-using Kelp.Engine.Hosting;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
+using Kelp.Game.Level;
 using Kelp.Game.UI;
 
-namespace Kelp.Game.Level;
+namespace Kelp.Composition.Autoplay;
 
 /// <summary>One level as the autoplayer played it.</summary>
-public sealed record KAutoPlayLevel(string Path, int Parts, IReadOnlyList<string> Choices, bool Won, double GameSeconds, string? Failure);
+public sealed record AutoPlayLevel(string Path, int Parts, IReadOnlyList<string> Choices, bool Won, double GameSeconds, string? Failure);
 
 /// <summary>What a whole autoplay run did.</summary>
-public sealed record KAutoPlayResult(IReadOnlyList<KAutoPlayLevel> Levels, double GameSeconds, double WallSeconds)
+public sealed record AutoPlayResult(IReadOnlyList<AutoPlayLevel> Levels, double GameSeconds, double WallSeconds)
 {
     public bool Succeeded => Levels.Count > 0 && Levels.All(l => l.Won);
 
@@ -27,14 +27,14 @@ public sealed record KAutoPlayResult(IReadOnlyList<KAutoPlayLevel> Levels, doubl
 /// prop, and home from the win panel. A level that cannot be won, or a flow in which no event
 /// arrives for <see cref="StallSeconds"/> game seconds, fails the run.
 /// </summary>
-public sealed class KAutoPlayer
+public sealed class AutoPlayer
 {
     public const double StallSeconds = 60;
 
-    private readonly HeadlessHost mHost;
+    private readonly HeadlessGameRun mRun;
     private readonly TextWriter mOutput;
     private readonly Queue<string> mRecentEvents = new();
-    private readonly KPropGroupFinder mGroups = new();
+    private readonly PropGroupFinder mGroups = new();
     private double mLastEventTime;
     private int mEventCount;
 
@@ -47,21 +47,22 @@ public sealed class KAutoPlayer
     /// </summary>
     public Func<bool>? CloseCoveringView { get; set; }
 
-    public KAutoPlayer(HeadlessHost _host, TextWriter _output)
+    public AutoPlayer(HeadlessGameRun _run, TextWriter _output)
     {
-        mHost = _host;
+        mRun = _run;
         mOutput = _output;
+        CloseCoveringView = () => _run.Run.Simulator?.Overlay.CloseFullScreenAd() == true;
     }
 
-    private double Now => mHost.World.Time.Seconds;
+    private double Now => mRun.World.Time.Seconds;
 
     /// <summary>
-    /// The whole autoplay on a headless world whose content is open: start-up, every level, the summary.
+    /// The whole autoplay on a prepared headless run: start-up, every level, the summary.
     /// Returns the process exit code: 0 when every level was won, 1 otherwise.
     /// </summary>
-    public static int Play(HeadlessHost _host, TextWriter _output, Func<bool>? _closeCoveringView = null)
+    public static int Play(HeadlessGameRun _run, TextWriter _output)
     {
-        var player = new KAutoPlayer(_host, _output) { CloseCoveringView = _closeCoveringView };
+        var player = new AutoPlayer(_run, _output);
         if (!player.Boot(out var failure))
         {
             _output.WriteLine("Autoplay: " + failure);
@@ -71,30 +72,25 @@ public sealed class KAutoPlayer
         return player.Run().Succeeded ? 0 : 1;
     }
 
-    /// <summary>Starts the game as the program does and goes to the main scene; false with a message when start-up does not get there.</summary>
-    private static Panel_Loading? LoadingPanel() =>
-        (KelpGame.Instance.KUIManager.GetCtrl(KConst.U_LoadingUI) as KUIViewCtrlTemplate<Panel_Loading>)?.mPanel;
-
+    /// <summary>Starts the game as the program does and goes to the main scene by tapping Continue; false with a message when start-up does not get there.</summary>
     public bool Boot(out string _failure)
     {
         var saveReady = false;
         KelpGame.Instance.SaveDataReady += () => saveReady = true;
-        KGameInit.InitFunc();
-        if (!mHost.RunUntil(() => saveReady, 60))
+        mRun.Run.Start();
+        if (!mRun.RunUntil(() => saveReady, 60))
         {
-            _failure = "start-up did not reach the save data";
+            _failure = "start-up did not reach the save data" + (mRun.Run.StartUpFailures.Count > 0 ? ": " + mRun.Run.StartUpFailures[0] : string.Empty);
             return false;
         }
 
-        // Start-up preloads, then shows the loading panel; its continue button leads on, as a tap would.
-        if (!mHost.RunUntil(() => LoadingPanel() is { } shown && shown.IsShow(), 60) || LoadingPanel()?.continueBtn is not { } continueBtn)
+        if (!mRun.RunToLoadingPanel())
         {
             _failure = "the loading panel with its continue button did not appear";
             return false;
         }
 
-        continueBtn.onClick.Invoke();
-        if (!mHost.RunUntil(() => ActiveScene == KConst.S_SceneMain, 30))
+        if (!mRun.ContinueToMain())
         {
             _failure = "the main scene did not load";
             return false;
@@ -104,13 +100,13 @@ public sealed class KAutoPlayer
         return true;
     }
 
-    public KAutoPlayResult Run()
+    public AutoPlayResult Run()
     {
         var wall = Stopwatch.StartNew();
-        mHost.FrameTime = FrameTime;
+        mRun.Host.FrameTime = FrameTime;
 
         var start = Now;
-        var levels = new List<KAutoPlayLevel>();
+        var levels = new List<AutoPlayLevel>();
         var game = KelpGame.Instance;
         var handlers = new KEventCallBack[(int)KEventName.End];
         for (var name = (KEventName)0; name < KEventName.End; name++)
@@ -142,27 +138,27 @@ public sealed class KAutoPlayer
             }
         }
 
-        var result = new KAutoPlayResult(levels, Now - start, wall.Elapsed.TotalSeconds);
+        var result = new AutoPlayResult(levels, Now - start, wall.Elapsed.TotalSeconds);
         mOutput.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Autoplay: {levels.Count(l => l.Won)}/{levels.Count} levels won, {result.GameSeconds:0.0} game s in {result.WallSeconds:0.000} wall s, {result.Ratio:0}x real time"));
         return result;
     }
 
-    private static string Describe(KAutoPlayLevel _level) => string.Create(CultureInfo.InvariantCulture,
+    private static string Describe(AutoPlayLevel _level) => string.Create(CultureInfo.InvariantCulture,
         $"{_level.Path}: parts {_level.Parts}, choices [{string.Join(", ", _level.Choices)}], {(_level.Won ? "won" : "FAILED: " + _level.Failure)}, {_level.GameSeconds:0.0} game s");
 
-    private static string ActiveScene => World.Current?.Scenes.ActiveScene.Name ?? string.Empty;
+    private string ActiveScene => mRun.ActiveScene;
 
-    private KAutoPlayLevel PlayLevel(LevelVo _row)
+    private AutoPlayLevel PlayLevel(LevelVo _row)
     {
         var start = Now;
         var path = _row.Path ?? string.Empty;
         var choices = new List<string>();
         var tried = new HashSet<(int Part, string Prop)>();
         var game = KelpGame.Instance;
-        KAutoPlayLevel Fail(string _why) => new(path, _row.PartAllNum, choices, false, Now - start, _why);
+        AutoPlayLevel Fail(string _why) => new(path, _row.PartAllNum, choices, false, Now - start, _why);
 
-        if (!mHost.RunUntil(() => ActiveScene == KConst.S_SceneMain, 30))
+        if (!mRun.RunUntil(() => ActiveScene == KConst.S_SceneMain, 30))
         {
             return Fail("not in the main scene");
         }
@@ -178,7 +174,7 @@ public sealed class KAutoPlayer
                 return Fail(string.Create(CultureInfo.InvariantCulture, $"stalled: no event for {StallSeconds} game s after {string.Join(", ", mRecentEvents)}"));
             }
 
-            mHost.RunFrame();
+            mRun.Host.RunFrame();
             if (Now < nextTap)
             {
                 continue;
@@ -238,12 +234,12 @@ public sealed class KAutoPlayer
         }
 
         // Home pays the reward and goes back to the main scene.
-        if (!mHost.RunUntil(() => ActiveScene == KConst.S_SceneMain, 30))
+        if (!mRun.RunUntil(() => ActiveScene == KConst.S_SceneMain, 30))
         {
             return Fail("the win panel did not lead home");
         }
 
-        return new KAutoPlayLevel(path, _row.PartAllNum, choices, true, Now - start, null);
+        return new AutoPlayLevel(path, _row.PartAllNum, choices, true, Now - start, null);
     }
 
     private void OnEvent(KEventName _name, object[] _payload)
@@ -274,14 +270,7 @@ public sealed class KAutoPlayer
             return;
         }
 
-        // A control is tapped where the screen shows the centre of its rectangle.
-        if (_target.Transform is Engine.UI.RectTransform rect)
-        {
-            mHost.Tap(Engine.UI.UIScreen.ScreenCenterOf(rect));
-            return;
-        }
-
-        mHost.Tap(_target);
+        mRun.Tap(_target);
     }
 
     /// <summary>The view of a panel while it shows.</summary>
@@ -297,7 +286,7 @@ public sealed class KAutoPlayer
             return null;
         }
 
-        return mGroups.Grown(World.Current!.Scenes.ActiveScene, game.KGameManager.GetPartIndex());
+        return mGroups.Grown(mRun.World.Scenes.ActiveScene, game.KGameManager.GetPartIndex());
     }
 
     /// <summary>Each losing prop of a part once, in order, then its winning one; null when it has none.</summary>
