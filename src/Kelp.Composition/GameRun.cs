@@ -151,6 +151,11 @@ public sealed class GameRun : IDisposable
 
     private void OnStartUpFailed(string _reason)
     {
+        if (_failures.Count == 0)
+        {
+            World.AddSystem(new StartUpFailureScreen(_reason));
+        }
+
         _failures.Add(_reason);
         StartUpFailed?.Invoke(_reason);
     }

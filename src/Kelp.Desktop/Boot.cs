@@ -60,7 +60,7 @@ public static class Boot
             _quit = host.RequestClose;
             entry.Start(world, options);
             host.Run(world, LastFrame(options));
-            return Finish(options, host.Renderer);
+            return Finish(options, host.Renderer, entry);
         }
     }
 
@@ -85,6 +85,13 @@ public static class Boot
         for (long frame = 1; !stop.IsCancellationRequested && (last == 0 || frame <= last); frame++)
         {
             host.RunFrame();
+
+            // Nobody sees a headless screen: a start-up that stopped ends the run at once.
+            if (entry.StartUpFailure is not null)
+            {
+                break;
+            }
+
             if (last == 0)
             {
                 var ahead = host.Clock.Seconds - wall.Seconds;
@@ -95,24 +102,30 @@ public static class Boot
             }
         }
 
-        return Finish(options, host.Renderer);
+        return Finish(options, host.Renderer, entry);
     }
 
     /// <summary>The frame to stop after: --frames, else the first when only a screenshot is asked for, else none.</summary>
     private static long LastFrame(GameOptions options) =>
         options.Frames > 0 ? options.Frames : options.ScreenshotPath is null ? 0 : 1;
 
-    private static int Finish(GameOptions options, IRenderer renderer)
+    private static int Finish(GameOptions options, IRenderer renderer, IGameEntry entry)
     {
+        if (entry.StartUpFailure is { } failure)
+        {
+            Console.Error.WriteLine("The game could not start: " + failure);
+        }
+
+        var code = entry.StartUpFailure is null ? 0 : 1;
         if (options.ScreenshotPath is null)
         {
-            return 0;
+            return code;
         }
 
         if (renderer.SaveScreenshot(options.ScreenshotPath))
         {
             Log.Info($"Screenshot written to {options.ScreenshotPath}");
-            return 0;
+            return code;
         }
 
         Console.Error.WriteLine(options.Headless

@@ -6,4 +6,7 @@ namespace Kelp.Desktop;
 public interface IGameEntry : IDisposable
 {
     void Start(World world, GameOptions options);
+
+    /// <summary>Why the game could not start, once it has said so; the program then exits non-zero.</summary>
+    string? StartUpFailure => null;
 }

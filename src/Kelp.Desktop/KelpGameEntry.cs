@@ -10,9 +10,7 @@ public sealed class KelpGameEntry : IGameEntry
 
     public void Start(World world, GameOptions options)
     {
-        _run = GameRun.Prepare(world, RunOptions(options));
-        _run.StartUpFailed += static reason => Console.Error.WriteLine(reason);
-        _run.Start();
+        _run = GameRun.Start(world, RunOptions(options));
     }
 
     /// <summary>The composition's options for what the command line asked.</summary>
@@ -24,6 +22,8 @@ public sealed class KelpGameEntry : IGameEntry
         DebugLog = options.DebugLog,
         Quit = Boot.RequestQuit,
     };
+
+    public string? StartUpFailure => _run is { StartUpFailures.Count: > 0 } run ? run.StartUpFailures[0] : null;
 
     public void Dispose() => _run?.Dispose();
 }
