@@ -17,6 +17,9 @@ public sealed record AutoPlayResult(IReadOnlyList<AutoPlayLevel> Levels, double 
 {
     public bool Succeeded => Levels.Count > 0 && Levels.All(l => l.Won);
 
+    /// <summary>How many levels could not be won.</summary>
+    public int Failed => Levels.Count(l => !l.Won);
+
     public double Ratio => WallSeconds > 0 ? GameSeconds / WallSeconds : double.PositiveInfinity;
 }
 
@@ -69,7 +72,9 @@ public sealed class AutoPlayer
             return 1;
         }
 
-        return player.Run().Succeeded ? 0 : 1;
+        // The exit code counts the levels that failed (a shell keeps codes below 126 for programs).
+        var result = player.Run();
+        return result.Levels.Count == 0 ? 1 : Math.Min(result.Failed, 125);
     }
 
     /// <summary>Starts the game as the program does and goes to the main scene by tapping Continue; false with a message when start-up does not get there.</summary>
@@ -121,12 +126,13 @@ public sealed class AutoPlayer
             var rows = LevelVoCfgMgr.Instance.LevelVoLists ?? [];
             foreach (var row in rows)
             {
-                var level = PlayLevel(row);
+                var level = PlayLevelOrFail(row);
                 levels.Add(level);
                 mOutput.WriteLine(Describe(level));
                 if (!level.Won)
                 {
-                    break;
+                    // A level that cannot be played must not hide the others: home, and on to the next.
+                    GoHome();
                 }
             }
         }
@@ -148,6 +154,28 @@ public sealed class AutoPlayer
         $"{_level.Path}: parts {_level.Parts}, choices [{string.Join(", ", _level.Choices)}], {(_level.Won ? "won" : "FAILED: " + _level.Failure)}, {_level.GameSeconds:0.0} game s");
 
     private string ActiveScene => mRun.ActiveScene;
+
+    /// <summary>A level whose content breaks the player's road (nothing to tap) is reported as failed, with the reason.</summary>
+    private AutoPlayLevel PlayLevelOrFail(LevelVo _row)
+    {
+        var start = Now;
+        try
+        {
+            return PlayLevel(_row);
+        }
+        catch (InvalidOperationException e)
+        {
+            return new AutoPlayLevel(_row.Path ?? string.Empty, _row.PartAllNum, [], false, Now - start, e.Message);
+        }
+    }
+
+    private void GoHome()
+    {
+        var game = KelpGame.Instance;
+        game.SendEvent(KEventName.E_CloseInGameUI);
+        game.LoadScene(new KSceneState_Main());
+        mRun.RunUntil(() => ActiveScene == KConst.S_SceneMain && !game.KGameFadeManager.IsFadeScene(), 30);
+    }
 
     private AutoPlayLevel PlayLevel(LevelVo _row)
     {

@@ -51,6 +51,9 @@ public abstract class Component
     /// <summary>True while enabled and its object is active in a live hierarchy: the hooks run.</summary>
     public bool IsActiveAndEnabled => _enabled && IsEnabledCalled;
 
+    /// <summary>Off without the usual hooks: its own enabling hook has just failed.</summary>
+    internal void SwitchOffAfterFault() => _enabled = false;
+
     public bool IsDestroyed { get; internal set; }
 
     internal bool IsCreated;

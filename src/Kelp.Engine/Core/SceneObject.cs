@@ -297,19 +297,44 @@ public sealed partial class SceneObject
         if (!component.IsCreated)
         {
             component.IsCreated = true;
-            component.OnCreated();
+            try
+            {
+                component.OnCreated();
+            }
+            catch (Exception e)
+            {
+                SwitchOffFaulty(component, "OnCreated", e);
+                return;
+            }
         }
 
         if (component.Enabled && !component.IsEnabledCalled && ActiveInHierarchy && !component.IsDestroyed)
         {
             component.IsEnabledCalled = true;
-            component.OnEnabled();
+            try
+            {
+                component.OnEnabled();
+            }
+            catch (Exception e)
+            {
+                component.IsEnabledCalled = false;
+                SwitchOffFaulty(component, "OnEnabled", e);
+                return;
+            }
+
             if (!component.IsStarted && !component.IsStartQueued)
             {
                 component.IsStartQueued = true;
                 _scene!.World!.QueueStart(component);
             }
         }
+    }
+
+    /// <summary>One faulty component must not end the game: it is reported with its path and stays off.</summary>
+    private static void SwitchOffFaulty(Component component, string hook, Exception e)
+    {
+        Log.Error($"{hook} of {component} failed; the component is switched off: {e}");
+        component.SwitchOffAfterFault();
     }
 
     private void DeactivateComponent(Component component)
