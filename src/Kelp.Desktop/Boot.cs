@@ -19,8 +19,17 @@ public static class Boot
     /// <summary>Ends the run after the current frame (the game's own exit, such as the back key's dialog).</summary>
     public static void RequestQuit() => _quit?.Invoke();
 
-    public static int Run(GameOptions options, IGameEntry entry) =>
-        options.Headless ? RunHeadless(options, entry) : RunWindow(options, entry);
+    public static int Run(GameOptions options, IGameEntry entry)
+    {
+        if (DataFolderCheck.FindProblem(options.DataDirectory) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            entry.Dispose();
+            return 1;
+        }
+
+        return options.Headless ? RunHeadless(options, entry) : RunWindow(options, entry);
+    }
 
     private static int RunWindow(GameOptions options, IGameEntry entry)
     {

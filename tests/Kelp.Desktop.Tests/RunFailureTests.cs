@@ -70,6 +70,27 @@ public sealed class RunFailureTests : IDisposable
         Assert.Equal(1, code);
     }
 
+    [Theory]
+    [InlineData("/dev/null")]
+    [InlineData("/proc/kelp-save")]
+    [InlineData("/dev/null/inside")]
+    [InlineData("long")]
+    public void A_data_folder_that_cannot_hold_the_save_is_named_with_its_reason_and_exits_1(string folder)
+    {
+        if (folder == "long")
+        {
+            folder = "/tmp/" + new string('k', 5000);
+        }
+
+        var problem = DataFolderCheck.FindProblem(folder);
+
+        Assert.NotNull(problem);
+        Assert.Contains(folder[..Math.Min(folder.Length, 40)], problem, StringComparison.Ordinal);
+        Assert.Contains("--data-dir", problem, StringComparison.Ordinal);
+        Assert.Equal(1, Boot.Run(new GameOptions { Headless = true, Frames = 1, DataDirectory = folder }, new KelpGameEntry()));
+        Assert.Null(DataFolderCheck.FindProblem(Path.Combine(_folder, "fine", "nested")));
+    }
+
     private string ContentWithout(string? removed)
     {
         var from = Path.Combine(AppContext.BaseDirectory, "content");
