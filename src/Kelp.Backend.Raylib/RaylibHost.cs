@@ -74,6 +74,7 @@ public sealed class RaylibHost : IDisposable
             var now = clock.Seconds;
             var delta = (float)(now - last);
             last = now;
+            world.HasFocus = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
 
             // Draw: the world into the game target, then the target into the window.
             world.Frame(delta);

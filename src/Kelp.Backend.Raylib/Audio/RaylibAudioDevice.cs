@@ -22,12 +22,46 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly List<ClipData> _clips = [];
     private int _nextId;
     private bool _disposed;
+    private bool _suspended;
 
     private RaylibAudioDevice()
     {
     }
 
     public bool IsAudible => true;
+
+    public bool Suspended
+    {
+        get => _suspended;
+        set
+        {
+            if (_suspended == value)
+            {
+                return;
+            }
+
+            _suspended = value;
+            foreach (var state in _voices.Values)
+            {
+                if (value && state.Playing && !state.Paused)
+                {
+                    state.Held = true;
+                    NativePause(state);
+                }
+                else if (!value && state.Held)
+                {
+                    state.Held = false;
+                    if (state.Playing && !state.Paused)
+                    {
+                        NativeResume(state);
+                    }
+                }
+            }
+
+            // Sounds started while held must not be heard either.
+            Native.SetMasterVolume(value ? 0f : 1f);
+        }
+    }
 
     /// <summary>
     /// Opens the sound device; where none can be opened (no sound card, as in CI) the silent device is
@@ -131,14 +165,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
 
         state.Paused = true;
-        if (state.HasMusic)
-        {
-            Native.PauseMusicStream(state.Music);
-        }
-        else if (state.HasSound)
-        {
-            Native.PauseSound(state.Sound);
-        }
+        NativePause(state);
     }
 
     public void Resume(AudioVoice voice)
@@ -149,6 +176,26 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
 
         state.Paused = false;
+        if (!state.Held)
+        {
+            NativeResume(state);
+        }
+    }
+
+    private static void NativePause(Voice state)
+    {
+        if (state.HasMusic)
+        {
+            Native.PauseMusicStream(state.Music);
+        }
+        else if (state.HasSound)
+        {
+            Native.PauseSound(state.Sound);
+        }
+    }
+
+    private static void NativeResume(Voice state)
+    {
         if (state.HasMusic)
         {
             Native.ResumeMusicStream(state.Music);
@@ -216,7 +263,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         foreach (var state in _voices.Values)
         {
-            if (!state.Playing || state.Paused)
+            if (!state.Playing || state.Paused || state.Held)
             {
                 continue;
             }
@@ -408,6 +455,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public float Pitch = 1f;
         public bool Playing;
         public bool Paused;
+
+        /// <summary>Paused by the background, not by the game.</summary>
+        public bool Held;
         public bool HasSound;
         public Sound Sound;
         public bool HasMusic;

@@ -9,5 +9,14 @@ public sealed class AudioDeviceSystem : IFrameSystem
 
     public int Order => 0;
 
-    public void Run(World world) => world.Audio.Update(world.Time.Delta);
+    public void Run(World world)
+    {
+        var suspend = world.MuteInBackground && !world.HasFocus;
+        if (world.Audio.Suspended != suspend)
+        {
+            world.Audio.Suspended = suspend;
+        }
+
+        world.Audio.Update(world.Time.Delta);
+    }
 }

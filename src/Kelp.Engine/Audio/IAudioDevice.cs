@@ -30,6 +30,12 @@ public interface IAudioDevice : IDisposable
 
     void SetPitch(AudioVoice voice, float pitch);
 
+    /// <summary>
+    /// While true (the window is in the background) what plays is held where it is and nothing is heard;
+    /// back to false, it goes on from there.
+    /// </summary>
+    bool Suspended { get; set; }
+
     /// <summary>Once a frame: refills streams, restarts looping sounds.</summary>
     void Update(float deltaSeconds);
 }

@@ -16,6 +16,9 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public bool IsAudible => false;
 
+    /// <summary>Held by the background: <see cref="IsPlaying"/> then answers what a player would hear, nothing.</summary>
+    public bool Suspended { get; set; }
+
     public IReadOnlyList<AudioLogEntry> Log => _log;
 
     /// <summary>Voices now playing (paused ones included), oldest voice first.</summary>
@@ -47,7 +50,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         foreach (var voice in _voices.Values)
         {
-            if (voice.IsPlaying && !voice.IsPaused && voice.Clip?.Name == clipName)
+            if (!Suspended && voice.IsPlaying && !voice.IsPaused && voice.Clip?.Name == clipName)
             {
                 return true;
             }

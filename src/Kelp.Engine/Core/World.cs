@@ -135,6 +135,12 @@ public sealed partial class World : IDisposable
     /// <summary>Off skips the draw phase: for headless runs whose frames nobody looks at.</summary>
     public bool DrawsFrames { get; set; } = true;
 
+    /// <summary>Whether the player is looking at the game: the host clears it while its window is in the background or minimised.</summary>
+    public bool HasFocus { get; set; } = true;
+
+    /// <summary>Sound is held while the game has no focus (a desktop player expects it); off keeps it playing.</summary>
+    public bool MuteInBackground { get; set; } = true;
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public void Frame(float deltaSeconds)
     {
