@@ -18,7 +18,7 @@ internal static class LevelBench
     {
         const int part = 0;
         Log.ToConsole = false;
-        using var run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = Kelp.LevelShots.RepositoryFolder.Content });
+        using var run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = Kelp.ShotKit.RepositoryFolder.Content });
         run.Host.Renderer.Record = false;
         if (!run.ContinueToMain())
         {

@@ -4,6 +4,7 @@ using Kelp.Game.Framework;
 using Kelp.Game.Level;
 using Kelp.Game.UI;
 using Kelp.LevelShots;
+using Kelp.ShotKit;
 
 // Boots the real start-up in a window and plays the named levels, photographing every part (a
 // "stage" in the file names): its props grown in, a losing result half-way and with its mark, then
@@ -23,7 +24,7 @@ var data = Directory.CreateTempSubdirectory("kelp-level-shots-").FullName;
 using var shot = new ShotGame(options.Content, data, options.Language);
 var (host, world, simulator) = (shot.Host, shot.World, shot.Simulator);
 var game = ShotGame.Game;
-var steps = new ShotSteps(world, host.Renderer, options.Output);
+var steps = new ShotSteps(shot, options.Output);
 var groups = new Kelp.Composition.Autoplay.PropGroupFinder();
 
 T? View<T>(string name)
@@ -74,7 +75,7 @@ Func<bool> Photograph(string level, int part, bool win)
     return skip;
 }
 
-steps.When("loading panel", () => View<Panel_Loading>(KConst.U_LoadingUI) is { } loading && loading.IsShow(), () => View<Panel_Loading>(KConst.U_LoadingUI)!.continueBtn!.onClick.Invoke());
+steps.Tap("loading panel", () => View<Panel_Loading>(KConst.U_LoadingUI)?.continueBtn);
 // A level's steps are queued when it starts: the level table is read during the start-up.
 void QueueLevel(int index)
 {
@@ -155,11 +156,6 @@ host.Run(world, 0, _ =>
     }
 
     steps.OnFrame();
-    if (steps.TimedOut)
-    {
-        Console.Error.WriteLine($"Stopped: waited {ShotSteps.TimeoutSeconds} s for '{steps.Waiting}'");
-        host.RequestClose();
-    }
 });
 Console.WriteLine($"Level screenshots written to {options.Output}");
 return steps.TimedOut ? 1 : 0;

@@ -1,3 +1,5 @@
+using Kelp.ShotKit;
+
 namespace Kelp.LevelShots;
 
 /// <summary>The command line: which levels, where the content is and where the pictures go.</summary>

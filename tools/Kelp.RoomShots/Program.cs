@@ -1,14 +1,8 @@
-using Kelp.Backend.Raylib;
-using Kelp.Engine.Audio;
-using Kelp.Engine.Core;
-using Kelp.Engine.Platform;
 using Kelp.Game.Data;
 using Kelp.Game.Decoration;
 using Kelp.Game.Framework;
 using Kelp.Game.UI;
-using Kelp.Import;
-using Kelp.LevelShots;
-using Kelp.NativeSim;
+using Kelp.ShotKit;
 
 // Boots the real start-up in a window and walks through decoration as a player would: the room, the
 // furniture box, the camera at the sofa, an option bought with coins (its flash and the coin counter),
@@ -48,7 +42,7 @@ bool Walk(bool restart)
     using var shot = new ShotGame(content, data, "en");
     var (host, world, simulator) = (shot.Host, shot.World, shot.Simulator);
     var game = ShotGame.Game;
-    var steps = new ShotSteps(world, host.Renderer, output);
+    var steps = new ShotSteps(shot, output);
 
     Panel_Start Start() => ((KUIViewCtrlTemplate<Panel_Start>)game.KUIManager.GetCtrl(KConst.U_StartUI)!).mPanel!;
     bool InRoom() => world.Scenes.ActiveScene.Name == KConst.S_SceneMain && game.KUIManager.ShownView<Panel_Start>(KConst.U_StartUI) is not null;
@@ -80,8 +74,7 @@ bool Walk(bool restart)
         return false;
     }
 
-    steps.When("loading panel", () => game.KUIManager.ShownView<Panel_Loading>(KConst.U_LoadingUI) is not null, () =>
-        ((PanelCtrl_Loading)game.KUIManager.GetCtrl(KConst.U_LoadingUI)!).OnClickContinue());
+    steps.Tap("loading panel", () => game.KUIManager.ShownView<Panel_Loading>(KConst.U_LoadingUI)?.continueBtn);
     steps.When("room", InRoom, () => { });
     if (restart)
     {
@@ -128,11 +121,6 @@ bool Walk(bool restart)
         simulator.Overlay.CloseFullScreenAd();
 
         steps.OnFrame();
-        if (steps.TimedOut)
-        {
-            Console.Error.WriteLine($"Stopped: waited {ShotSteps.TimeoutSeconds} s for '{steps.Waiting}' (full-screen ad: {simulator.Overlay.FullScreenAd?.Kind.ToString() ?? "none"}, watched {simulator.Overlay.FullScreenAd?.Watched}, native dialogs {simulator.Dialogs.Open.Count})");
-            host.RequestClose();
-        }
     });
     return steps.TimedOut;
 }

@@ -1,4 +1,4 @@
-namespace Kelp.LevelShots;
+namespace Kelp.ShotKit;
 
 /// <summary>Where the repository is for programs run from it: the folder holding Kelp.sln above the build output.</summary>
 public static class RepositoryFolder

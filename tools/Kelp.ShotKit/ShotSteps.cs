@@ -1,13 +1,14 @@
-using Kelp.Backend.Raylib;
 using Kelp.Engine.Core;
+using Kelp.Engine.Input;
 
-namespace Kelp.LevelShots;
+namespace Kelp.ShotKit;
 
 /// <summary>
 /// A queue of steps run one per ready frame: each waits for its condition (and a few frames more, so
-/// the frame shows it), then acts or photographs. A step whose skip condition holds is dropped.
+/// the frame shows it), then acts or photographs. A step whose skip condition holds is dropped. No
+/// step runs while the player's last taps and keys are still landing.
 /// </summary>
-public sealed class ShotSteps(World _world, RaylibRenderer _renderer, string _output)
+public sealed class ShotSteps(ShotGame _game, string _output)
 {
     public const double TimeoutSeconds = 60;
     private const int SettleFrames = 8;
@@ -23,6 +24,7 @@ public sealed class ShotSteps(World _world, RaylibRenderer _renderer, string _ou
     /// <summary>Name of the next dialog's photograph; cleared once taken, so one shot a level.</summary>
     public string? DialogShot { get; set; }
 
+    /// <summary>Set when a step waited <see cref="TimeoutSeconds"/> in vain; the window is then asked to close.</summary>
     public bool TimedOut { get; private set; }
 
     public string Waiting => mSteps.Count > 0 ? mSteps.Peek().Name : string.Empty;
@@ -31,22 +33,32 @@ public sealed class ShotSteps(World _world, RaylibRenderer _renderer, string _ou
 
     public void Shot(string name, Func<bool> ready, Func<bool>? skip = null) => When(name, ready, () => Save(name), skip);
 
+    /// <summary>Taps the control once it shows, the game takes taps and <paramref name="ready"/> (when given) holds.</summary>
+    public void Tap(string name, Func<Component?> control, Func<bool>? ready = null)
+    {
+        Component? target = null;
+        When(name, () => (target = control()) is { SceneObject.ActiveInHierarchy: true } && _game.TapsAllowed && (ready?.Invoke() ?? true), () => _game.Tap(target!));
+    }
+
+    /// <summary>Presses a key as the next step.</summary>
+    public void Press(string name, Key key) => When(name, () => true, () => _game.Press(key));
+
     /// <summary>Photographs <paramref name="seconds"/> of game time after the step before it ran.</summary>
     public void ShotAfter(string name, double seconds, Func<bool>? skip = null)
     {
         var start = -1.0;
-        When("start " + name, () => true, () => start = _world.Time.Seconds, skip);
-        Shot(name, () => _world.Time.Seconds - start >= seconds, skip);
+        When("start " + name, () => true, () => start = _game.World.Time.Seconds, skip);
+        Shot(name, () => _game.World.Time.Seconds - start >= seconds, skip);
     }
 
     public void OnDialogFrame(Action advance)
     {
         if (mDialogSince < 0)
         {
-            mDialogSince = _world.Time.Seconds;
+            mDialogSince = _game.World.Time.Seconds;
         }
 
-        if (_world.Time.Seconds - mDialogSince < DialogReadSeconds)
+        if (_game.World.Time.Seconds - mDialogSince < DialogReadSeconds)
         {
             return;
         }
@@ -63,10 +75,16 @@ public sealed class ShotSteps(World _world, RaylibRenderer _renderer, string _ou
 
     public void OnFrame()
     {
+        if (_game.Input.PendingSteps > 0)
+        {
+            mSettle = 0;
+            return;
+        }
+
         while (mSteps.Count > 0 && mSteps.Peek().Skip?.Invoke() == true)
         {
             mSteps.Dequeue();
-            mWaitingSince = _world.Time.Seconds;
+            mWaitingSince = _game.World.Time.Seconds;
         }
 
         if (mSteps.Count == 0)
@@ -77,7 +95,14 @@ public sealed class ShotSteps(World _world, RaylibRenderer _renderer, string _ou
         if (!mSteps.Peek().Ready())
         {
             mSettle = 0;
-            TimedOut = _world.Time.Seconds - mWaitingSince > TimeoutSeconds;
+            if (!TimedOut && _game.World.Time.Seconds - mWaitingSince > TimeoutSeconds)
+            {
+                TimedOut = true;
+                var ad = _game.Simulator.Overlay.FullScreenAd;
+                Console.Error.WriteLine($"Stopped: waited {TimeoutSeconds} s for '{Waiting}' (full-screen ad: {ad?.Kind.ToString() ?? "none"}, watched {ad?.Watched}, native dialogs {_game.Simulator.Dialogs.Open.Count})");
+                _game.Host.RequestClose();
+            }
+
             return;
         }
 
@@ -87,7 +112,7 @@ public sealed class ShotSteps(World _world, RaylibRenderer _renderer, string _ou
         }
 
         mSettle = 0;
-        mWaitingSince = _world.Time.Seconds;
+        mWaitingSince = _game.World.Time.Seconds;
         mSteps.Dequeue().Act();
     }
 
@@ -96,7 +121,7 @@ public sealed class ShotSteps(World _world, RaylibRenderer _renderer, string _ou
     private void Save(string name)
     {
         var path = Path.Combine(_output, name + ".png");
-        _renderer.SaveScreenshot(path);
+        _game.Host.Renderer.SaveScreenshot(path);
         Console.WriteLine(path);
     }
 }
