@@ -1,5 +1,8 @@
 using System.Text.Json;
+using Kelp.Engine.Content;
+using Kelp.Engine.Core;
 using Kelp.Game.Data;
+using Kelp.Game.Sdk.QXChannel;
 
 namespace Kelp.Lint;
 
@@ -281,6 +284,19 @@ internal sealed class TableLinter(ContentIndex index, List<LintProblem> problems
             problems.Add(new LintProblem(DialogFile, row.Label, "HeadUrl", $"{urls} head addresses for {heads} heads (HeadIndex)"));
         }
 
+        if (dialog.HeadUrl is not null)
+        {
+            var line = 0;
+            foreach (var head in dialog.HeadUrl.Split('|'))
+            {
+                line++;
+                if (!index.HasSprite(head))
+                {
+                    problems.Add(new LintProblem(DialogFile, row.Label, "HeadUrl", $"no sprite '{head}' in Sprites/ for the head of line {line}"));
+                }
+            }
+        }
+
         if (dialog.LangTxt is null)
         {
             return;
@@ -376,13 +392,37 @@ internal sealed class TableLinter(ContentIndex index, List<LintProblem> problems
 
             if (Rows<ChannelInfoVo>(file, "ID", read) is { } infos)
             {
-                Keyed(file, infos, r => r.Record.ID);
+                foreach (var info in Keyed(file, infos, r => r.Record.ID))
+                {
+                    CheckChannelInfo(file, info);
+                }
             }
         }
 
         if (!hasDefault)
         {
             problems.Add(new LintProblem(PlatformFile, "", "Name", "no row \"default\" for the channels without a row of their own"));
+        }
+    }
+
+    /// <summary>Type 0 adds the channel component named in Info to the marked object, type 1 puts the resource panel named there in its place.</summary>
+    private void CheckChannelInfo(string file, TableRow<ChannelInfoVo> row)
+    {
+        var info = row.Record.Info;
+        switch (row.Record.Type)
+        {
+            case 0 when string.IsNullOrEmpty(info):
+                problems.Add(new LintProblem(file, row.Label, "Info", "type 0 adds the channel component named in Info, and the row names none"));
+                break;
+            case 0 when QXChannelRegistry.ComponentType(info) is null:
+                problems.Add(new LintProblem(file, row.Label, "Info", $"'{info}' is not a known channel component"));
+                break;
+            case 1 when string.IsNullOrEmpty(info):
+                problems.Add(new LintProblem(file, row.Label, "Info", "type 1 puts the resource panel named in Info in place of the object, and the row names none"));
+                break;
+            case 1 when ((IContentAssetProvider)index.ResourceFolder).LoadForContent(info!, typeof(SceneObject), out var error) is null:
+                problems.Add(new LintProblem(file, row.Label, "Info", $"no panel '{info}' in {Resources.FolderName}/: {error}"));
+                break;
         }
     }
 

@@ -36,7 +36,7 @@ public sealed class BrokenContentTests
             new Expected(Levels, "s2", "NextID", "'s1' leads back into the chain")),
         ["level scene that does not exist"] = new(f => f.Row("LevelCfg", 1)["Path"] = "Level2b",
             new Expected(Levels, "s2", "Path", "no scene file Scenes/Level2b.json")),
-        ["dialog with fewer head addresses than heads"] = new(f => f.Row("DialogCfg", 0)["HeadUrl"] = "Head_Hero",
+        ["dialog with fewer head addresses than heads"] = new(f => f.Row("DialogCfg", 0)["HeadUrl"] = "head_hero",
             new Expected(Dialogs, "101", "HeadUrl", "1 head addresses for 2 heads")),
         ["dialog with more lines than heads"] = new(f =>
             {
