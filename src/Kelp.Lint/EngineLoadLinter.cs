@@ -26,7 +26,9 @@ internal sealed class EngineLoadLinter(ContentIndex index, List<LintProblem> pro
     }
 
     /// <summary>Adds the errors of a loader's report; warnings load on as written.</summary>
-    public void Take(ContentReport report)
+    public void Take(ContentReport report) => AddErrors(report, problems);
+
+    public static void AddErrors(ContentReport report, List<LintProblem> problems)
     {
         foreach (var problem in report.Problems)
         {

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Kelp.Engine.Content;
 using Kelp.Engine.Core;
 using Kelp.Game.Data;
+using Kelp.Game.Framework;
 using Kelp.Game.Sdk.QXChannel;
 
 namespace Kelp.Lint;
@@ -426,6 +427,7 @@ internal sealed class TableLinter(ContentIndex index, List<LintProblem> problems
         }
     }
 
+    /// <summary>The configuration asset as the engine maps it onto the game's class; fields it leaves out keep the game's defaults.</summary>
     private void CheckGameConfig(List<TableRow<LevelVo>> levels)
     {
         var full = index.FullPath(GameConfigFile);
@@ -435,33 +437,24 @@ internal sealed class TableLinter(ContentIndex index, List<LintProblem> problems
             return;
         }
 
-        try
+        var report = new ContentReport(GameConfigFile) { LogProblems = false };
+        var config = index.Catalog.Loader.ReadObject(File.ReadAllText(full), typeof(KGameConfig), report) as KGameConfig;
+        EngineLoadLinter.AddErrors(report, problems);
+        if (config is null)
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(full));
-            var root = document.RootElement;
-            if (root.TryGetProperty("mChooseAudio", out var audio) && audio.ValueKind == JsonValueKind.String)
-            {
-                Clip(GameConfigFile, "", "mChooseAudio", audio.GetString());
-            }
-
-            if (root.TryGetProperty("mDefaultLvPath", out var path) && path.ValueKind == JsonValueKind.String)
-            {
-                var name = path.GetString();
-                var found = false;
-                foreach (var level in levels)
-                {
-                    found |= level.Record.Path == name;
-                }
-
-                if (!found)
-                {
-                    problems.Add(new LintProblem(GameConfigFile, "", "mDefaultLvPath", $"names no level's Path: '{name}'"));
-                }
-            }
+            return;
         }
-        catch (JsonException e)
+
+        Clip(GameConfigFile, "", nameof(KGameConfig.mChooseAudio), config.mChooseAudio);
+        var found = false;
+        foreach (var level in levels)
         {
-            problems.Add(new LintProblem(GameConfigFile, "", "", $"invalid JSON at line {(e.LineNumber ?? 0) + 1}"));
+            found |= level.Record.Path == config.mDefaultLvPath;
+        }
+
+        if (!found)
+        {
+            problems.Add(new LintProblem(GameConfigFile, "", nameof(KGameConfig.mDefaultLvPath), $"names no level's Path: '{config.mDefaultLvPath}'"));
         }
     }
 

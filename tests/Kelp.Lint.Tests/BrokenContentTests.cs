@@ -55,6 +55,8 @@ public sealed class BrokenContentTests
             new Expected("TextAsset/Configs/ChannelPlatformCfg.json", "", "Name", "no row \"default\"")),
         ["choose sound that does not exist"] = new(f => f.Json("ScriptableObjects/KGameConfig.json")["mChooseAudio"] = "boom",
             new Expected("ScriptableObjects/KGameConfig.json", "", "mChooseAudio", "no audio clip 'boom' in AudioClips/")),
+        ["configuration field the game does not have"] = new(f => f.Json("ScriptableObjects/KGameConfig.json")["mChooseSound"] = "tap",
+            new Expected("ScriptableObjects/KGameConfig.json", "", "mChooseSound", "unknown field 'mChooseSound' on KGameConfig")),
         ["default furniture option that does not exist"] = new(f => f.Row("FurnitureCfg", 0)["ChooseDefaultIndex"] = 5,
             new Expected(Furniture, "1", "ChooseDefaultIndex", "names no option of this type: 5")),
         ["furniture asset that does not exist"] = new(f => f.Row("FurnitureCfg", 0)["Furniture"]![0]!["FurniturePrefName"] = "Sofa_Gold",

@@ -658,7 +658,8 @@ internal sealed class ContentValueReader(ContentSession session)
             return Skip;
         }
 
-        Fill(instance, json, field + ".");
+        // The top object of a configuration file has no field name of its own.
+        Fill(instance, json, field.Length == 0 ? string.Empty : field + ".");
         return instance;
     }
 
