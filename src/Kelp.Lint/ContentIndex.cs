@@ -1,39 +1,37 @@
+using Kelp.Engine.Content;
+
 namespace Kelp.Lint;
 
 /// <summary>
-/// What the content folder holds, by asset address (kind folder, subfolders and name without the
-/// extension: "Sprites/zeqa_gg"), the way the asset catalogue finds files.
+/// A content folder opened the way the game opens it: the engine's asset catalogue (addresses,
+/// labels, object trees built by the engine's loader), the resource folder and the scene list.
+/// Images and sounds are only known to exist; they are never decoded.
 /// </summary>
 public sealed class ContentIndex
 {
-    private readonly HashSet<string> _addresses = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
-
     public ContentIndex(string root)
     {
         Root = Path.GetFullPath(root);
-        var files = Directory.GetFiles(Root, "*", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
-        {
-            var relative = Relative(file);
-            var slash = relative.LastIndexOf('/');
-            var name = Path.GetFileNameWithoutExtension(relative);
-            var address = slash < 0 ? name : relative[..(slash + 1)] + name;
-            _addresses.Add(address);
-            if (relative.StartsWith("Scenes/", StringComparison.Ordinal) && relative.EndsWith(".json", StringComparison.Ordinal))
-            {
-                _scenes.TryAdd(name, relative);
-            }
-        }
+        Catalog = StandInMedia.Open(Root, skipTopFolders: true);
+        ResourceFolder = StandInMedia.Open(Path.Combine(Root, Resources.FolderName), skipTopFolders: false);
+        SceneSource = new JsonSceneSource(Root, Catalog.Loader);
     }
 
     public string Root { get; }
 
-    /// <summary>Scene names (file names under Scenes/) and their files.</summary>
-    public IReadOnlyDictionary<string, string> Scenes => _scenes;
+    /// <summary>The assets the game's factory loads from.</summary>
+    public AssetCatalog Catalog { get; }
 
-    public bool Exists(string address) => _addresses.Contains(address);
+    /// <summary>The built-in resources (Resources.Load).</summary>
+    public AssetCatalog ResourceFolder { get; }
+
+    /// <summary>The scenes the game can load, by name.</summary>
+    public JsonSceneSource SceneSource { get; }
+
+    /// <summary>Scene names (file names under Scenes/) and their files.</summary>
+    public IReadOnlyDictionary<string, string> Scenes => SceneSource.Scenes;
+
+    public bool Exists(string address) => Catalog.Exists(address);
 
     public bool HasSprite(string name) => Exists("Sprites/" + name);
 

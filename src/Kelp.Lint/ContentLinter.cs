@@ -1,31 +1,27 @@
-using System.Text.Json;
+using Kelp.Engine.Content;
 
 namespace Kelp.Lint;
 
 /// <summary>
 /// Checks a content folder the way the game will use it: the tables, the level scenes they name,
-/// and every name a scene, panel or furniture file gives of a sprite, sound, message, dialog or
-/// asset. Problems come back in file order, each naming its file, object and field.
+/// the scenes and panels the game opens by name, and every object-tree file as the engine's loader
+/// builds it. Problems come back in file order, each naming its file, object and field.
 /// </summary>
 public sealed class ContentLinter(string contentRoot)
 {
-    /// <summary>Folders of object-tree files whose references are checked.</summary>
-    public static readonly string[] TreeFolders = ["Scenes", "UIPanels", "FurniturePrefab"];
-
-    private static readonly JsonDocumentOptions JsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    /// <summary>Folders of object-tree files that are built and checked.</summary>
+    public static readonly string[] TreeFolders = ["Scenes", "UIPanels", "FurniturePrefab", Resources.FolderName + "/UIPanels"];
 
     public IReadOnlyList<LintProblem> Lint()
     {
         var problems = new List<LintProblem>();
         var index = new ContentIndex(contentRoot);
+        var engine = new EngineLoadLinter(index, problems);
+        engine.Take(index.Catalog.LabelsReport);
+        new RequiredContentLinter(index, problems).Run();
         var tables = new TableLinter(index, problems).Run();
         var references = new ReferenceLinter(index, tables, problems);
         var levels = new LevelSceneLinter(problems);
-        var engine = new EngineLoadLinter(index, problems);
 
         var partsByScene = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var row in tables.Levels)
@@ -40,13 +36,12 @@ public sealed class ContentLinter(string contentRoot)
         {
             foreach (var file in index.JsonFiles(folder))
             {
-                if (Read(index, file, problems) is not { } scene)
+                if (engine.Read(file) is not { } scene)
                 {
                     continue;
                 }
 
                 references.Check(scene);
-                engine.Check(file);
                 if (partsByScene.TryGetValue(file, out var parts) && parts > 0)
                 {
                     levels.Check(scene, parts);
@@ -55,20 +50,5 @@ public sealed class ContentLinter(string contentRoot)
         }
 
         return problems;
-    }
-
-    private static SceneFile? Read(ContentIndex index, string file, List<LintProblem> problems)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(File.ReadAllText(index.FullPath(file)), JsonOptions);
-            var top = document.RootElement.Clone();
-            return new SceneFile(file, SceneNode.ReadRoots(top));
-        }
-        catch (JsonException e)
-        {
-            problems.Add(new LintProblem(file, "", "", $"invalid JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}"));
-            return null;
-        }
     }
 }

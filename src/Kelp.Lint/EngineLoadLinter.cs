@@ -3,48 +3,39 @@ using Kelp.Engine.Content;
 namespace Kelp.Lint;
 
 /// <summary>
-/// Builds a scene file with the engine's own loader, detached (no component runs), to catch what the
-/// game would stumble on while loading: unknown component or action types, misspelt fields, values
-/// of the wrong kind, ids used twice. Assets and references are left to the linter's own checks.
+/// Reads object-tree files with the engine's own loader, as the game does, detached (no component
+/// runs): every problem the loader meets is a problem of the content, and the tree it builds is what
+/// the other checks look at. Prefab instances are built from their templates, images and sounds are stand-ins.
 /// </summary>
 internal sealed class EngineLoadLinter(ContentIndex index, List<LintProblem> problems)
 {
-    private readonly ContentLoader _loader = new(ContentTypeResolver.Default, new ExistenceOnly(index));
-
     static EngineLoadLinter()
     {
         // Component types are searched among loaded assemblies; make sure the game's is one of them.
         _ = typeof(Kelp.Game.Data.LevelVo).Assembly;
     }
 
-    public void Check(string file)
+    /// <summary>The built tree, or null when the file gave none (not readable, not JSON).</summary>
+    public SceneTree? Read(string file)
     {
-        var tree = _loader.ReadFile(index.FullPath(file), file);
-        foreach (var problem in tree.Report.Problems)
-        {
-            if (problem.Severity != ContentSeverity.Error
-                || problem.Message.Contains(ExistenceOnly.StandIn, StringComparison.Ordinal)
-                || problem.Message.StartsWith("broken reference", StringComparison.Ordinal)
-                || problem.Message.StartsWith("invalid JSON", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            problems.Add(new LintProblem(file, problem.ObjectPath, problem.Field, problem.Message));
-        }
+        // A file of the resource folder names its assets in that folder, as Resources.Load builds it.
+        var catalog = file.StartsWith(Resources.FolderName + "/", StringComparison.Ordinal) ? index.ResourceFolder : index.Catalog;
+        var tree = catalog.Loader.ReadFile(index.FullPath(file), file);
+        Take(tree.Report);
+        return tree.IsValid ? new SceneTree(file, tree) : null;
     }
 
-    /// <summary>Knows which assets exist but loads none: fields that name assets stay empty while the tree is built.</summary>
-    private sealed class ExistenceOnly(ContentIndex index) : IContentAssetProvider
+    /// <summary>Adds the errors of a loader's report; warnings load on as written.</summary>
+    public void Take(ContentReport report) => AddErrors(report, problems);
+
+    public static void AddErrors(ContentReport report, List<LintProblem> problems)
     {
-        public const string StandIn = "(not loaded while linting)";
-
-        public bool Exists(string address) => index.Exists(address);
-
-        public object? LoadForContent(string address, Type type, out string? error)
+        foreach (var problem in report.Problems)
         {
-            error = $"asset '{address}' {StandIn}";
-            return null;
+            if (problem.Severity == ContentSeverity.Error)
+            {
+                problems.Add(new LintProblem(report.File, problem.ObjectPath, problem.Field, problem.Message));
+            }
         }
     }
 }

@@ -1,4 +1,11 @@
-using System.Text.Json;
+using Kelp.Engine.Animation;
+using Kelp.Engine.Content;
+using Kelp.Engine.Core;
+using Kelp.Engine.Physics;
+using Kelp.Engine.Rendering;
+using Kelp.Engine.StateMachines;
+using Kelp.Game.Effects;
+using Kelp.Game.Level;
 
 namespace Kelp.Lint;
 
@@ -9,20 +16,20 @@ namespace Kelp.Lint;
 /// </summary>
 internal sealed class LevelSceneLinter(List<LintProblem> problems)
 {
-    public const string Controller = "LevelScene";
-    public const string PartStep = "KLevelProcess_Part";
-    public const string PropGroup = "KLevelProcess_Prop";
-    public const string Prop = "PropItem";
-    public const string Result = "ResultNode";
-    public const string ClickGrey = "KSpriteScaleGray";
-    public const string Mark = "zeqa_gou";
-    public const string ChangeOther = "S_ChangeOther";
+    public const string Controller = nameof(LevelScene);
+    public const string PartStep = nameof(KLevelProcess_Part);
+    public const string PropGroup = nameof(KLevelProcess_Prop);
+    public const string Prop = nameof(PropItem);
+    public const string Result = nameof(ResultNode);
+    public const string ClickGrey = nameof(KSpriteScaleGray);
+    public const string Mark = PropItem.MarkChildName;
+    public const string ChangeOther = ResultNode.ChangeOtherState;
 
-    public void Check(SceneFile scene, int parts)
+    public void Check(SceneTree scene, int parts)
     {
         CheckController(scene, parts);
-        var steps = Indexed(scene, PartStep, "partIndex", -1, parts);
-        var groups = Indexed(scene, PropGroup, "propIndex", 0, parts);
+        var steps = Indexed<KLevelProcess_Part>(scene, "partIndex", static s => s.partIndex, parts);
+        var groups = Indexed<KLevelProcess_Prop>(scene, "propIndex", static g => g.propIndex, parts);
         for (var i = 0; i < parts; i++)
         {
             if (steps[i] is { } step)
@@ -48,19 +55,19 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
 
         foreach (var node in scene.All)
         {
-            if (node.Component(Prop) is not null && NearestGroup(node) is null)
+            if (node.GetComponent<PropItem>() is not null && NearestGroup(node) is null)
             {
-                Add(scene, node.Path, Prop, "the prop is under no prop group, so it is never shown");
+                Add(scene, node, Prop, "the prop is under no prop group, so it is never shown");
             }
         }
     }
 
-    private void CheckController(SceneFile scene, int parts)
+    private void CheckController(SceneTree scene, int parts)
     {
-        SceneNode? controller = null;
+        SceneObject? controller = null;
         foreach (var node in scene.All)
         {
-            var count = node.CountOf(Controller);
+            var count = SceneTree.CountOf<LevelScene>(node);
             if (count == 0)
             {
                 continue;
@@ -68,7 +75,7 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
 
             if (count > 1)
             {
-                Add(scene, node.Path, Controller, $"{count} scene controllers on one object; a level scene has one");
+                Add(scene, node, Controller, $"{count} scene controllers on one object; a level scene has one");
             }
 
             if (controller is null)
@@ -77,7 +84,7 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
             }
             else
             {
-                Add(scene, node.Path, Controller, $"a second scene controller (the first is on '{controller.Path}')");
+                Add(scene, node, Controller, $"a second scene controller (the first is on '{SceneTree.PathOf(controller)}')");
             }
         }
 
@@ -88,46 +95,48 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
         }
 
         CheckActive(scene, controller, "scene controller");
-        if (controller.Component("StateMachine") is null)
+        if (controller.GetComponent<StateMachine>() is null)
         {
-            Add(scene, controller.Path, "StateMachine", "the scene controller has no state machine to enter \"S_EnterPart\" + part at each part");
+            Add(scene, controller, nameof(StateMachine), $"the scene controller has no state machine to enter \"{LevelScene.EnterPartState}\" + part at each part");
             return;
         }
 
         for (var i = 0; i < parts; i++)
         {
-            if (!ReferenceLinter.HasState(controller, "S_EnterPart" + i))
+            if (!ReferenceLinter.HasState(controller, LevelScene.EnterPartState + i))
             {
-                Add(scene, controller.Path, "StateMachine.Graph.States", $"no state \"S_EnterPart{i}\" for part {i} of {parts}");
+                Add(scene, controller, "StateMachine.Graph.States", $"no state \"{LevelScene.EnterPartState}{i}\" for part {i} of {parts}");
             }
         }
     }
 
     /// <summary>The one step of each part index; a second one or one outside the parts is a problem.</summary>
-    private SceneNode?[] Indexed(SceneFile scene, string type, string field, int fallback, int parts)
+    private SceneObject?[] Indexed<T>(SceneTree scene, string field, Func<T, int> indexOf, int parts)
+        where T : Component
     {
-        var found = new SceneNode?[parts];
+        var type = typeof(T).Name;
+        var found = new SceneObject?[parts];
         foreach (var node in scene.All)
         {
-            if (node.Component(type) is not { } component)
+            if (node.GetComponent<T>() is not { } component)
             {
                 continue;
             }
 
-            var index = IntField(component, field, fallback, out var readable);
-            if (!readable)
+            if (scene.LoaderReported(node, $"{type}.{field}", ContentProblemKind.WrongValue))
             {
-                Add(scene, node.Path, $"{type}.{field}", "not a whole number");
+                // The loader named the value it could not read; the field kept its default.
                 continue;
             }
 
+            var index = indexOf(component);
             if (index < 0 || index >= parts)
             {
-                Add(scene, node.Path, $"{type}.{field}", $"part {index} is outside the level's parts 0..{parts - 1}");
+                Add(scene, node, $"{type}.{field}", $"part {index} is outside the level's parts 0..{parts - 1}");
             }
             else if (found[index] is { } first)
             {
-                Add(scene, node.Path, $"{type}.{field}", $"a second {type} for part {index} (the first is on '{first.Path}')");
+                Add(scene, node, $"{type}.{field}", $"a second {type} for part {index} (the first is on '{SceneTree.PathOf(first)}')");
             }
             else
             {
@@ -138,20 +147,20 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
         return found;
     }
 
-    private void CheckGroup(SceneFile scene, SceneNode group, int part, SceneNode?[] steps, SceneNode?[] groups)
+    private void CheckGroup(SceneTree scene, SceneObject group, int part, SceneObject?[] steps, SceneObject?[] groups)
     {
         var parent = group.Parent;
         if (parent is null)
         {
-            Add(scene, group.Path, PropGroup, $"the prop group of part {part} has no parent object to show and hide with its part");
+            Add(scene, group, PropGroup, $"the prop group of part {part} has no parent object to show and hide with its part");
         }
         else
         {
             foreach (var node in scene.All)
             {
-                if (node.Component(Controller) is not null && (node == parent || node.IsBelow(parent)))
+                if (node.GetComponent<LevelScene>() is not null && (node == parent || SceneTree.IsBelow(node, parent)))
                 {
-                    Add(scene, group.Path, PropGroup, $"the parent '{parent.Path}' of part {part} also holds the scene controller, which is hidden with it");
+                    Add(scene, group, PropGroup, $"the parent '{SceneTree.PathOf(parent)}' of part {part} also holds the scene controller, which is hidden with it");
                 }
             }
 
@@ -162,23 +171,23 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
                     continue;
                 }
 
-                if (groups[other] is { } otherGroup && otherGroup.IsBelow(parent))
+                if (groups[other] is { } otherGroup && SceneTree.IsBelow(otherGroup, parent))
                 {
-                    Add(scene, group.Path, PropGroup, $"the parent '{parent.Path}' of part {part} also holds the prop group of part {other}, hidden while that part plays");
+                    Add(scene, group, PropGroup, $"the parent '{SceneTree.PathOf(parent)}' of part {part} also holds the prop group of part {other}, hidden while that part plays");
                 }
 
-                if (steps[other] is { } otherStep && otherStep.IsBelow(parent))
+                if (steps[other] is { } otherStep && SceneTree.IsBelow(otherStep, parent))
                 {
-                    Add(scene, group.Path, PropGroup, $"the parent '{parent.Path}' of part {part} also holds the part step of part {other}, hidden while that part plays");
+                    Add(scene, group, PropGroup, $"the parent '{SceneTree.PathOf(parent)}' of part {part} also holds the part step of part {other}, hidden while that part plays");
                 }
             }
         }
 
         var props = 0;
         var winners = 0;
-        foreach (var node in group.SelfAndDescendants())
+        foreach (var node in SceneTree.SelfAndDescendants(group))
         {
-            if (node.Component(Prop) is not { } prop || NearestGroup(node) != group)
+            if (node.GetComponent<PropItem>() is not { } prop || NearestGroup(node) != group)
             {
                 continue;
             }
@@ -192,155 +201,108 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
 
         if (props == 0)
         {
-            Add(scene, group.Path, PropGroup, $"the prop group of part {part} holds no props");
+            Add(scene, group, PropGroup, $"the prop group of part {part} holds no props");
         }
         else if (winners == 0)
         {
-            Add(scene, group.Path, Result + ".isWin", $"no prop of part {part} wins: the result node of every prop has isWin false");
+            Add(scene, group, Result + ".isWin", $"no prop of part {part} wins: the result node of every prop has isWin false");
         }
     }
 
     /// <summary>Checks one prop and its result node; true when choosing it wins the part.</summary>
-    private bool CheckProp(SceneFile scene, SceneNode node, JsonElement prop, int part, SceneNode?[] groups)
+    private bool CheckProp(SceneTree scene, SceneObject node, PropItem prop, int part, SceneObject?[] groups)
     {
-        if (node.Component(ClickGrey) is null)
+        if (node.GetComponent<KSpriteScaleGray>() is null)
         {
-            Add(scene, node.Path, ClickGrey, "the prop has no KSpriteScaleGray, so it cannot be tapped");
+            Add(scene, node, ClickGrey, "the prop has no KSpriteScaleGray, so it cannot be tapped");
         }
 
-        if (!HasCollider(node))
+        if (node.GetComponentInChildren<Collider2D>(includeInactive: true) is null)
         {
-            Add(scene, node.Path, "Collider2D", "no 2D collider on the prop or below it, so taps cannot reach it");
+            Add(scene, node, nameof(Collider2D), "no 2D collider on the prop or below it, so taps cannot reach it");
         }
 
-        if (node.Child(Mark) is not { } mark)
+        if (node.Find(Mark) is not { } mark)
         {
-            Add(scene, node.Path, Mark, $"the prop has no child \"{Mark}\" to show its tick or cross");
+            Add(scene, node, Mark, $"the prop has no child \"{Mark}\" to show its tick or cross");
         }
-        else if (mark.Component("SpriteRenderer") is null)
+        else if (mark.GetComponent<SpriteRenderer>() is null)
         {
-            Add(scene, mark.Path, "SpriteRenderer", "the mark has no sprite renderer for the tick or cross");
+            Add(scene, mark, nameof(SpriteRenderer), "the mark has no sprite renderer for the tick or cross");
         }
 
-        const string field = Prop + ".mKResultNode";
-        if (!prop.TryGetProperty("mKResultNode", out var reference) || reference.ValueKind == JsonValueKind.Null)
+        const string field = Prop + "." + nameof(PropItem.mKResultNode);
+        if (prop.mKResultNode is null)
         {
-            Add(scene, node.Path, field, "the prop has no result node; choosing it would stop the level");
+            // A reference that was written but leads nowhere is the loader's to name.
+            if (!scene.LoaderReported(node, field, ContentProblemKind.BrokenReference, ContentProblemKind.WrongValue))
+            {
+                Add(scene, node, field, "the prop has no result node; choosing it would stop the level");
+            }
+
             return false;
         }
 
-        if (!SceneFile.IsReference(reference))
+        var target = prop.mKResultNode.SceneObject;
+        if (prop.mKResultNode is not ResultNode result)
         {
-            Add(scene, node.Path, field, "not a reference: expected {\"id\": …} or {\"ref\": …}");
-            return false;
-        }
-
-        if (scene.Resolve(reference, out _) is not { } target)
-        {
-            // The reference checks report the broken reference itself.
-            return false;
-        }
-
-        if (target.Component(Result) is not { } result)
-        {
-            Add(scene, node.Path, field, $"'{target.Path}' has no ResultNode");
+            Add(scene, node, field, $"'{SceneTree.PathOf(target)}' has no ResultNode");
             return false;
         }
 
         for (var other = 0; other < groups.Length; other++)
         {
-            if (other != part && groups[other]?.Parent is { } hidden && (target == hidden || target.IsBelow(hidden)))
+            if (other != part && groups[other]?.Parent is { } hidden && (target == hidden || SceneTree.IsBelow(target, hidden)))
             {
-                Add(scene, node.Path, field, $"the result node '{target.Path}' is under '{hidden.Path}' of part {other}, hidden while part {part} plays");
+                Add(scene, node, field, $"the result node '{SceneTree.PathOf(target)}' is under '{SceneTree.PathOf(hidden)}' of part {other}, hidden while part {part} plays");
             }
         }
 
         CheckClip(scene, target, "the result animation");
         if (!ReferenceLinter.HasState(target, ChangeOther))
         {
-            Add(scene, target.Path, "StateMachine", $"the result node has no state machine with the state \"{ChangeOther}\"");
+            Add(scene, target, nameof(StateMachine), $"the result node has no state machine with the state \"{ChangeOther}\"");
         }
 
-        return result.TryGetProperty("isWin", out var isWin) && isWin.ValueKind == JsonValueKind.True;
-    }
-
-    /// <summary>Taps on scene objects are found through 2D colliders; the hit object hands the tap up to the prop.</summary>
-    private static bool HasCollider(SceneNode prop)
-    {
-        foreach (var node in prop.SelfAndDescendants())
-        {
-            foreach (var (type, _) in node.Components)
-            {
-                if (type.EndsWith("Collider2D", StringComparison.Ordinal))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
+        return result.isWin;
     }
 
     /// <summary>The object's animator must have a clip: its first clip is what the step waits for.</summary>
-    private void CheckClip(SceneFile scene, SceneNode node, string what)
+    private void CheckClip(SceneTree scene, SceneObject node, string what)
     {
-        if (node.Component("Animator") is not { } animator)
+        if (node.GetComponent<Animator>() is not { } animator)
         {
-            Add(scene, node.Path, "Animator", $"no animator to play {what}");
+            Add(scene, node, nameof(Animator), $"no animator to play {what}");
             return;
         }
 
-        if (!animator.TryGetProperty("Controller", out var controller) || controller.ValueKind != JsonValueKind.Object)
+        if (animator.Controller is not { } controller)
         {
-            Add(scene, node.Path, "Animator.Controller", $"the animator has no controller for {what}");
-            return;
-        }
+            // A controller asset that is missing is the loader's to name.
+            if (!scene.LoaderReported(node, "Animator.Controller", ContentProblemKind.MissingAsset, ContentProblemKind.WrongValue))
+            {
+                Add(scene, node, "Animator.Controller", $"the animator has no controller for {what}");
+            }
 
-        if (controller.TryGetProperty("asset", out _))
-        {
-            // An animator controller asset: the reference checks see that it exists.
             return;
         }
 
         if (!HasClip(controller))
         {
-            Add(scene, node.Path, "Animator.Controller", $"the animator's controller has no clip for {what}");
+            Add(scene, node, "Animator.Controller", $"the animator's controller has no clip for {what}");
         }
     }
 
-    private static bool HasClip(JsonElement controller)
+    private static bool HasClip(AnimatorController controller)
     {
-        if (HasClipIn(controller))
+        for (var layer = 0; layer < controller.LayerCount; layer++)
         {
-            return true;
-        }
-
-        if (controller.TryGetProperty("Layers", out var layers) && layers.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var layer in layers.EnumerateArray())
+            foreach (var state in controller.StatesOf(layer))
             {
-                if (layer.ValueKind == JsonValueKind.Object && HasClipIn(layer))
+                if (state.Clip is not null)
                 {
                     return true;
                 }
-            }
-        }
-
-        return false;
-    }
-
-    private static bool HasClipIn(JsonElement holder)
-    {
-        if (!holder.TryGetProperty("States", out var states) || states.ValueKind != JsonValueKind.Array)
-        {
-            return false;
-        }
-
-        foreach (var state in states.EnumerateArray())
-        {
-            if (state.ValueKind == JsonValueKind.Object && state.TryGetProperty("Clip", out var clip) && clip.ValueKind == JsonValueKind.Object)
-            {
-                return true;
             }
         }
 
@@ -348,21 +310,21 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
     }
 
     /// <summary>Steps register their handlers when created: an inactive one misses the first part.</summary>
-    private void CheckActive(SceneFile scene, SceneNode node, string what)
+    private void CheckActive(SceneTree scene, SceneObject node, string what)
     {
-        if (node.InactiveAt is { } inactive)
+        if (SceneTree.InactiveAt(node) is { } inactive)
         {
-            var where = inactive == node ? "it is" : $"'{inactive.Path}' is";
-            Add(scene, node.Path, "active", $"the {what} must be active when the scene loads, but {where} inactive");
+            var where = inactive == node ? "it is" : $"'{SceneTree.PathOf(inactive)}' is";
+            Add(scene, node, "active", $"the {what} must be active when the scene loads, but {where} inactive");
         }
     }
 
     /// <summary>The prop group a prop reports to: on its own object or the nearest above.</summary>
-    private static SceneNode? NearestGroup(SceneNode node)
+    private static SceneObject? NearestGroup(SceneObject node)
     {
-        for (var up = node; up is not null; up = up.Parent)
+        for (SceneObject? up = node; up is not null; up = up.Parent)
         {
-            if (up.Component(PropGroup) is not null)
+            if (up.GetComponent<KLevelProcess_Prop>() is not null)
             {
                 return up;
             }
@@ -371,23 +333,8 @@ internal sealed class LevelSceneLinter(List<LintProblem> problems)
         return null;
     }
 
-    private static int IntField(JsonElement component, string field, int fallback, out bool readable)
-    {
-        readable = true;
-        if (!component.TryGetProperty(field, out var value))
-        {
-            return fallback;
-        }
+    private void Add(SceneTree scene, SceneObject node, string field, string message) => Add(scene, SceneTree.PathOf(node), field, message);
 
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
-        {
-            return number;
-        }
-
-        readable = false;
-        return fallback;
-    }
-
-    private void Add(SceneFile scene, string path, string field, string message) =>
+    private void Add(SceneTree scene, string path, string field, string message) =>
         problems.Add(new LintProblem(scene.File, path, field, message));
 }

@@ -1,5 +1,9 @@
 using System.Text.Json;
+using Kelp.Engine.Content;
+using Kelp.Engine.Core;
 using Kelp.Game.Data;
+using Kelp.Game.Framework;
+using Kelp.Game.Sdk.QXChannel;
 
 namespace Kelp.Lint;
 
@@ -281,6 +285,19 @@ internal sealed class TableLinter(ContentIndex index, List<LintProblem> problems
             problems.Add(new LintProblem(DialogFile, row.Label, "HeadUrl", $"{urls} head addresses for {heads} heads (HeadIndex)"));
         }
 
+        if (dialog.HeadUrl is not null)
+        {
+            var line = 0;
+            foreach (var head in dialog.HeadUrl.Split('|'))
+            {
+                line++;
+                if (!index.HasSprite(head))
+                {
+                    problems.Add(new LintProblem(DialogFile, row.Label, "HeadUrl", $"no sprite '{head}' in Sprites/ for the head of line {line}"));
+                }
+            }
+        }
+
         if (dialog.LangTxt is null)
         {
             return;
@@ -376,7 +393,10 @@ internal sealed class TableLinter(ContentIndex index, List<LintProblem> problems
 
             if (Rows<ChannelInfoVo>(file, "ID", read) is { } infos)
             {
-                Keyed(file, infos, r => r.Record.ID);
+                foreach (var info in Keyed(file, infos, r => r.Record.ID))
+                {
+                    CheckChannelInfo(file, info);
+                }
             }
         }
 
@@ -386,6 +406,28 @@ internal sealed class TableLinter(ContentIndex index, List<LintProblem> problems
         }
     }
 
+    /// <summary>Type 0 adds the channel component named in Info to the marked object, type 1 puts the resource panel named there in its place.</summary>
+    private void CheckChannelInfo(string file, TableRow<ChannelInfoVo> row)
+    {
+        var info = row.Record.Info;
+        switch (row.Record.Type)
+        {
+            case 0 when string.IsNullOrEmpty(info):
+                problems.Add(new LintProblem(file, row.Label, "Info", "type 0 adds the channel component named in Info, and the row names none"));
+                break;
+            case 0 when QXChannelRegistry.ComponentType(info) is null:
+                problems.Add(new LintProblem(file, row.Label, "Info", $"'{info}' is not a known channel component"));
+                break;
+            case 1 when string.IsNullOrEmpty(info):
+                problems.Add(new LintProblem(file, row.Label, "Info", "type 1 puts the resource panel named in Info in place of the object, and the row names none"));
+                break;
+            case 1 when ((IContentAssetProvider)index.ResourceFolder).LoadForContent(info!, typeof(SceneObject), out var error) is null:
+                problems.Add(new LintProblem(file, row.Label, "Info", $"no panel '{info}' in {Resources.FolderName}/: {error}"));
+                break;
+        }
+    }
+
+    /// <summary>The configuration asset as the engine maps it onto the game's class; fields it leaves out keep the game's defaults.</summary>
     private void CheckGameConfig(List<TableRow<LevelVo>> levels)
     {
         var full = index.FullPath(GameConfigFile);
@@ -395,33 +437,24 @@ internal sealed class TableLinter(ContentIndex index, List<LintProblem> problems
             return;
         }
 
-        try
+        var report = new ContentReport(GameConfigFile) { LogProblems = false };
+        var config = index.Catalog.Loader.ReadObject(File.ReadAllText(full), typeof(KGameConfig), report) as KGameConfig;
+        EngineLoadLinter.AddErrors(report, problems);
+        if (config is null)
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(full));
-            var root = document.RootElement;
-            if (root.TryGetProperty("mChooseAudio", out var audio) && audio.ValueKind == JsonValueKind.String)
-            {
-                Clip(GameConfigFile, "", "mChooseAudio", audio.GetString());
-            }
-
-            if (root.TryGetProperty("mDefaultLvPath", out var path) && path.ValueKind == JsonValueKind.String)
-            {
-                var name = path.GetString();
-                var found = false;
-                foreach (var level in levels)
-                {
-                    found |= level.Record.Path == name;
-                }
-
-                if (!found)
-                {
-                    problems.Add(new LintProblem(GameConfigFile, "", "mDefaultLvPath", $"names no level's Path: '{name}'"));
-                }
-            }
+            return;
         }
-        catch (JsonException e)
+
+        Clip(GameConfigFile, "", nameof(KGameConfig.mChooseAudio), config.mChooseAudio);
+        var found = false;
+        foreach (var level in levels)
         {
-            problems.Add(new LintProblem(GameConfigFile, "", "", $"invalid JSON at line {(e.LineNumber ?? 0) + 1}"));
+            found |= level.Record.Path == config.mDefaultLvPath;
+        }
+
+        if (!found)
+        {
+            problems.Add(new LintProblem(GameConfigFile, "", nameof(KGameConfig.mDefaultLvPath), $"names no level's Path: '{config.mDefaultLvPath}'"));
         }
     }
 

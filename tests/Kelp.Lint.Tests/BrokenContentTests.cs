@@ -8,6 +8,7 @@ public sealed class BrokenContentTests
     private const string Dialogs = "TextAsset/Configs/DialogCfg.json";
     private const string Messages = "TextAsset/Configs/MessageBoxCfg.json";
     private const string Furniture = "TextAsset/Configs/FurnitureCfg.json";
+    private const string Channels = "TextAsset/Configs/ChannelInfoCfg.json";
     private const string Level1 = "Scenes/Level1.json";
 
     private sealed record Expected(string File, string ObjectPath, string Field, string Message);
@@ -36,7 +37,7 @@ public sealed class BrokenContentTests
             new Expected(Levels, "s2", "NextID", "'s1' leads back into the chain")),
         ["level scene that does not exist"] = new(f => f.Row("LevelCfg", 1)["Path"] = "Level2b",
             new Expected(Levels, "s2", "Path", "no scene file Scenes/Level2b.json")),
-        ["dialog with fewer head addresses than heads"] = new(f => f.Row("DialogCfg", 0)["HeadUrl"] = "Head_Hero",
+        ["dialog with fewer head addresses than heads"] = new(f => f.Row("DialogCfg", 0)["HeadUrl"] = "head_hero",
             new Expected(Dialogs, "101", "HeadUrl", "1 head addresses for 2 heads")),
         ["dialog with more lines than heads"] = new(f =>
             {
@@ -54,12 +55,36 @@ public sealed class BrokenContentTests
             new Expected("TextAsset/Configs/ChannelPlatformCfg.json", "", "Name", "no row \"default\"")),
         ["choose sound that does not exist"] = new(f => f.Json("ScriptableObjects/KGameConfig.json")["mChooseAudio"] = "boom",
             new Expected("ScriptableObjects/KGameConfig.json", "", "mChooseAudio", "no audio clip 'boom' in AudioClips/")),
+        ["configuration field the game does not have"] = new(f => f.Json("ScriptableObjects/KGameConfig.json")["mChooseSound"] = "tap",
+            new Expected("ScriptableObjects/KGameConfig.json", "", "mChooseSound", "unknown field 'mChooseSound' on KGameConfig")),
         ["default furniture option that does not exist"] = new(f => f.Row("FurnitureCfg", 0)["ChooseDefaultIndex"] = 5,
             new Expected(Furniture, "1", "ChooseDefaultIndex", "names no option of this type: 5")),
         ["furniture asset that does not exist"] = new(f => f.Row("FurnitureCfg", 0)["Furniture"]![0]!["FurniturePrefName"] = "Sofa_Gold",
             new Expected(Furniture, "1", "Furniture[0].FurniturePrefName", "no furniture asset 'Sofa_Gold' in FurniturePrefab/")),
+        ["dialog head sprite that does not exist"] = new(f => f.Row("DialogCfg", 0)["HeadUrl"] = "head_hero|head_wolf",
+            new Expected(Dialogs, "101", "HeadUrl", "no sprite 'head_wolf' in Sprites/ for the head of line 2")),
+        ["channel row without Info"] = new(f => f.Row("ChannelInfoCfg", 0).Remove("Info"),
+            new Expected(Channels, "1", "Info", "type 0 adds the channel component named in Info, and the row names none")),
+        ["channel component that does not exist"] = new(f => f.Row("ChannelInfoCfg", 0)["Info"] = "RateScript",
+            new Expected(Channels, "1", "Info", "'RateScript' is not a known channel component")),
+        ["channel panel that does not exist"] = new(f => f.Row("ChannelInfoCfg", 1)["Info"] = "UIPanels/JumpButton",
+            new Expected(Channels, "2", "Info", "no panel 'UIPanels/JumpButton' in Resources/")),
+        ["channel panel row without Info"] = new(f => f.Row("ChannelInfoCfg", 1).Remove("Info"),
+            new Expected(Channels, "2", "Info", "type 1 puts the resource panel named in Info in place of the object, and the row names none")),
         ["furniture icon that does not exist"] = new(f => f.Row("FurnitureCfg", 0)["FurnitureStylePath"] = "icon_bed",
             new Expected(Furniture, "1", "FurnitureStylePath", "no sprite 'icon_bed' in Sprites/")),
+
+        // What the game opens by name, and files that are not JSON.
+        ["main scene deleted"] = new(f => f.Delete("Scenes/03_Main.json"),
+            new Expected("Scenes/03_Main.json", "", "", "the game loads the scene '03_Main' and there is no such file")),
+        ["panel the game opens deleted"] = new(f => f.Delete("UIPanels/UIPanel_Dialog.json"),
+            new Expected("UIPanels/UIPanel_Dialog.json", "", "", "the game opens the panel 'UIPanel_Dialog' and there is no such file")),
+        ["labels file that is not JSON"] = new(f => f.Write("labels.json", "{ \"PreLoad\": [\"Sprites/*\"\n"),
+            new Expected("labels.json", "", "", "invalid JSON at line 2")),
+        ["labels file that is not an object of lists"] = new(f => f.Write("labels.json", "{ \"PreLoad\": \"Sprites/*\" }"),
+            new Expected("labels.json", "", "PreLoad", "expected a list of addresses or patterns")),
+        ["scene that is not JSON"] = new(f => f.Write(Level1, "{ \"objects\": [ { \"name\": \"Part0\" }"),
+            new Expected(Level1, "", "", "invalid JSON at line 1")),
 
         // The scene controller and the part states.
         ["no scene controller"] = new(f => f.RemoveComponent("Level1", "LevelController", "LevelScene"),
@@ -74,6 +99,9 @@ public sealed class BrokenContentTests
             new Expected(Level1, "Part0/Intro", "Animator.Controller", "no clip for the part's opening animation")),
         ["inactive part step"] = new(f => f.Object("Level1", "Part1/Intro")["active"] = false,
             new Expected(Level1, "Part1/Intro", "active", "the part step must be active when the scene loads")),
+        ["part index that is not a number"] = new(f => f.Component("Level1", "Part1/Intro", "KLevelProcess_Part")["partIndex"] = "one",
+            new Expected(Level1, "Part1/Intro", "KLevelProcess_Part.partIndex", "wrong value kind"),
+            new Expected(Level1, "", "KLevelProcess_Part.partIndex", "no part step for part 1 (the level has 2 parts)")),
         ["two prop groups for one part"] = new(f => f.Component("Level1", "Part1/Props", "KLevelProcess_Prop")["propIndex"] = 0,
             new Expected(Level1, "Part1/Props", "KLevelProcess_Prop.propIndex", "a second KLevelProcess_Prop for part 0 (the first is on 'Part0/Props')"),
             new Expected(Level1, "", "KLevelProcess_Prop.propIndex", "no prop group for part 1")),
@@ -93,6 +121,12 @@ public sealed class BrokenContentTests
             new Expected(Level1, "Part0/Props/Newspaper", "PropItem.mKResultNode", "the prop has no result node")),
         ["result node reference to nothing"] = new(f => f.Component("Level1", "Part0/Props/Newspaper", "PropItem")["mKResultNode"] = new JsonObject { ["id"] = "r0_paper" },
             new Expected(Level1, "Part0/Props/Newspaper", "PropItem.mKResultNode", "no object with id 'r0_paper'")),
+        ["result node inside a prefab instance whose template has no such object"] = new(f =>
+            {
+                f.Object("Level1", "Part0")["children"]!.AsArray().Add(new JsonObject { ["name"] = "Sofa", ["prefab"] = "FurniturePrefab/Sofa_Wooden" });
+                f.Component("Level1", "Part0/Props/Newspaper", "PropItem")["mKResultNode"] = new JsonObject { ["ref"] = "Part0/Sofa/Seat" };
+            },
+            new Expected(Level1, "Part0/Props/Newspaper", "PropItem.mKResultNode", "no object at 'Part0/Sofa/Seat'")),
         ["result node under another part"] = new(f => f.Move("Level1", "Part1/r1_jump", "Part0"),
             new Expected(Level1, "Part1/Props/Jump", "PropItem.mKResultNode", "the result node 'Part0/r1_jump' is under 'Part0' of part 0, hidden while part 1 plays")),
         ["result node without an animation"] = new(f => f.RemoveComponent("Level1", "Part0/r0_newspaper", "Animator"),

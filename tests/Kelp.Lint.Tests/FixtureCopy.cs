@@ -43,6 +43,9 @@ internal sealed class FixtureCopy : IDisposable
         File.WriteAllText(path, text);
     }
 
+    /// <summary>Takes a file out of the copy.</summary>
+    public void Delete(string file) => File.Delete(Path.Combine(Root, file));
+
     public JsonObject Row(string table, int index) => Json(TableLinter.ConfigFolder + "/" + table + ".json")[index]!.AsObject();
 
     /// <summary>An object of a level scene by its path of names from the top.</summary>

@@ -54,6 +54,9 @@ public sealed class AssetCatalog : IContentAssetProvider
 
     public IReadOnlyList<AssetLocation> Locations => _locations;
 
+    /// <summary>The problems of the folder's labels file, read when the catalogue was made.</summary>
+    public ContentReport LabelsReport { get; } = new(LabelsFile);
+
     /// <summary>How many imports have run, for tests that check one load per address.</summary>
     public int ImportCount { get; private set; }
 
@@ -418,7 +421,7 @@ public sealed class AssetCatalog : IContentAssetProvider
             return;
         }
 
-        var report = new ContentReport(LabelsFile);
+        var report = LabelsReport;
         using var document = ContentLoader.Parse(File.ReadAllText(file), report);
         if (document is null)
         {
@@ -427,7 +430,7 @@ public sealed class AssetCatalog : IContentAssetProvider
 
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
-            report.Error(string.Empty, string.Empty, "expected an object of label → list of addresses or patterns");
+            report.Error(string.Empty, string.Empty, "expected an object of label → list of addresses or patterns", ContentProblemKind.WrongValue);
             return;
         }
 
@@ -435,7 +438,7 @@ public sealed class AssetCatalog : IContentAssetProvider
         {
             if (label.Value.ValueKind != JsonValueKind.Array)
             {
-                report.Error(string.Empty, label.Name, "expected a list of addresses or patterns (\"Sprites/*\")");
+                report.Error(string.Empty, label.Name, "expected a list of addresses or patterns (\"Sprites/*\")", ContentProblemKind.WrongValue);
                 continue;
             }
 
@@ -447,7 +450,7 @@ public sealed class AssetCatalog : IContentAssetProvider
                 var field = $"{label.Name}[{index++}]";
                 if (entry.ValueKind != JsonValueKind.String)
                 {
-                    report.Error(string.Empty, field, "expected an address or a pattern");
+                    report.Error(string.Empty, field, "expected an address or a pattern", ContentProblemKind.WrongValue);
                     continue;
                 }
 
@@ -468,7 +471,7 @@ public sealed class AssetCatalog : IContentAssetProvider
 
                 if (matched == 0)
                 {
-                    report.Warning(string.Empty, field, $"'{pattern}' matches no asset");
+                    report.Warning(string.Empty, field, $"'{pattern}' matches no asset", ContentProblemKind.MissingAsset);
                 }
             }
         }

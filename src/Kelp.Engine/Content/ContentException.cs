@@ -10,6 +10,8 @@ public sealed class ContentException(string file, string objectPath, string fiel
 
     public string Field { get; } = field;
 
+    public ContentProblemKind Kind { get; init; }
+
     /// <summary>The problem alone, without where it is.</summary>
     public string Problem { get; } = problem;
 }

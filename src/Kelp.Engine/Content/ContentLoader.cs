@@ -39,7 +39,7 @@ public sealed class ContentLoader(ContentTypeResolver? types = null, IContentAss
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             var report = NewReport(fileLabel);
-            report.Error(string.Empty, string.Empty, $"cannot read the file: {e.Message}");
+            report.Error(string.Empty, string.Empty, $"cannot read the file: {e.Message}", ContentProblemKind.Unreadable);
             return new ContentTree([], report, new SceneSettings(), isValid: false);
         }
 
@@ -74,7 +74,7 @@ public sealed class ContentLoader(ContentTypeResolver? types = null, IContentAss
             }
             else
             {
-                report.Error(string.Empty, "objects", "wrong value kind: expected a list of objects");
+                report.Error(string.Empty, "objects", "wrong value kind: expected a list of objects", ContentProblemKind.WrongValue);
             }
         }
         else if (builder.Build(top, null, string.Empty) is { } single)
@@ -130,7 +130,7 @@ public sealed class ContentLoader(ContentTypeResolver? types = null, IContentAss
                 message = message[..cut];
             }
 
-            report.Error(string.Empty, string.Empty, $"invalid JSON at line {line}, position {position}: {message}");
+            report.Error(string.Empty, string.Empty, $"invalid JSON at line {line}, position {position}: {message}", ContentProblemKind.InvalidJson);
             return null;
         }
     }
@@ -152,7 +152,7 @@ public sealed class ContentLoader(ContentTypeResolver? types = null, IContentAss
         {
             if (property.Name is not ("objects" or "settings"))
             {
-                report.Error(string.Empty, property.Name, $"unknown scene member '{property.Name}' (settings, objects)");
+                report.Error(string.Empty, property.Name, $"unknown scene member '{property.Name}' (settings, objects)", ContentProblemKind.UnknownMember);
             }
         }
 
@@ -164,7 +164,7 @@ public sealed class ContentLoader(ContentTypeResolver? types = null, IContentAss
             }
             else
             {
-                report.Error(string.Empty, "settings", "wrong value kind: expected an object");
+                report.Error(string.Empty, "settings", "wrong value kind: expected an object", ContentProblemKind.WrongValue);
             }
         }
     }

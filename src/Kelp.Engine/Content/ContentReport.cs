@@ -36,18 +36,20 @@ public sealed class ContentReport(string file)
     /// <summary>When true, the first error is thrown as a <see cref="ContentException"/> instead of being skipped.</summary>
     public bool ThrowOnError { get; set; }
 
-    public void Error(string objectPath, string field, string message) => Add(objectPath, field, message, ContentSeverity.Error);
+    public void Error(string objectPath, string field, string message, ContentProblemKind kind = ContentProblemKind.Other) =>
+        Add(objectPath, field, message, ContentSeverity.Error, kind);
 
-    public void Warning(string objectPath, string field, string message) => Add(objectPath, field, message, ContentSeverity.Warning);
+    public void Warning(string objectPath, string field, string message, ContentProblemKind kind = ContentProblemKind.Other) =>
+        Add(objectPath, field, message, ContentSeverity.Warning, kind);
 
-    public void Add(string objectPath, string field, string message, ContentSeverity severity)
+    public void Add(string objectPath, string field, string message, ContentSeverity severity, ContentProblemKind kind = ContentProblemKind.Other)
     {
         if (ThrowOnError && severity == ContentSeverity.Error)
         {
-            throw new ContentException(File, objectPath, field, message);
+            throw new ContentException(File, objectPath, field, message) { Kind = kind };
         }
 
-        var problem = new ContentProblem(File, objectPath, field, message, severity);
+        var problem = new ContentProblem(File, objectPath, field, message, severity) { Kind = kind };
         _problems.Add(problem);
         if (LogProblems)
         {

@@ -14,23 +14,23 @@ internal sealed class ContentSession(ContentReport report, ContentTypeResolver t
     /// <summary>The object whose fields are being read, for messages.</summary>
     public string ObjectPath { get; set; } = string.Empty;
 
-    public void Error(string field, string message) => Report.Error(ObjectPath, field, message);
+    public void Error(string field, string message, ContentProblemKind kind = ContentProblemKind.Other) => Report.Error(ObjectPath, field, message, kind);
 
-    public void Warning(string field, string message) => Report.Warning(ObjectPath, field, message);
+    public void Warning(string field, string message, ContentProblemKind kind = ContentProblemKind.Other) => Report.Warning(ObjectPath, field, message, kind);
 
     /// <summary>Loads an asset for a field; reports a missing one and answers null.</summary>
     public object? LoadAsset(string address, Type type, string field)
     {
         if (Assets is null)
         {
-            Error(field, $"missing asset '{address}': no asset catalogue is available to this loader");
+            Error(field, $"missing asset '{address}': no asset catalogue is available to this loader", ContentProblemKind.MissingAsset);
             return null;
         }
 
         var asset = Assets.LoadForContent(address, type, out var error);
         if (asset is null)
         {
-            Error(field, error ?? $"missing asset '{address}'");
+            Error(field, error ?? $"missing asset '{address}'", ContentProblemKind.MissingAsset);
         }
 
         return asset;

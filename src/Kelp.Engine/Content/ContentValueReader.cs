@@ -43,7 +43,7 @@ internal sealed class ContentValueReader(ContentSession session)
             var member = ContentMember.Find(target.GetType(), property.Name);
             if (member is null)
             {
-                session.Error(field, $"unknown field '{property.Name}' on {target.GetType().Name}");
+                session.Error(field, $"unknown field '{property.Name}' on {target.GetType().Name}", ContentProblemKind.UnknownMember);
                 continue;
             }
 
@@ -199,7 +199,7 @@ internal sealed class ContentValueReader(ContentSession session)
 
     private object WrongKind(string field, Type type, JsonElement json)
     {
-        session.Error(field, $"wrong value kind: expected {Describe(type)}, found {DescribeJson(json)}");
+        session.Error(field, $"wrong value kind: expected {Describe(type)}, found {DescribeJson(json)}", ContentProblemKind.WrongValue);
         return Skip;
     }
 
@@ -218,7 +218,7 @@ internal sealed class ContentValueReader(ContentSession session)
                 return value;
             }
 
-            session.Error(field, $"'{text}' is not a value of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
+            session.Error(field, $"'{text}' is not a value of {type.Name} ({string.Join(", ", Enum.GetNames(type))})", ContentProblemKind.WrongValue);
             return Skip;
         }
 
@@ -250,7 +250,7 @@ internal sealed class ContentValueReader(ContentSession session)
 
         if (value is null)
         {
-            session.Error(field, $"wrong value kind: {json.GetRawText()} does not fit {Describe(type)}");
+            session.Error(field, $"wrong value kind: {json.GetRawText()} does not fit {Describe(type)}", ContentProblemKind.WrongValue);
             return Skip;
         }
 
@@ -341,7 +341,7 @@ internal sealed class ContentValueReader(ContentSession session)
                 return parsed;
             }
 
-            session.Error(field, $"'{text}' is not a colour (write \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a])");
+            session.Error(field, $"'{text}' is not a colour (write \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a])", ContentProblemKind.WrongValue);
             return Skip;
         }
 
@@ -413,7 +413,7 @@ internal sealed class ContentValueReader(ContentSession session)
                 componentType = session.Types.Resolve(componentName.GetString()!, typeof(Component), out var error);
                 if (componentType is null)
                 {
-                    session.Error(field, $"broken reference: {error}");
+                    session.Error(field, $"broken reference: {error}", ContentProblemKind.BrokenReference);
                     return Skip;
                 }
             }
@@ -421,7 +421,7 @@ internal sealed class ContentValueReader(ContentSession session)
 
         if (path is null && id is null)
         {
-            session.Error(field, $"wrong value kind: expected a reference ({{\"ref\": \"Path/From/Root\"}}, {{\"id\": \"name\"}} or {{\"asset\": \"Address\"}}) for {Describe(type)}, found {DescribeJson(json)}");
+            session.Error(field, $"wrong value kind: expected a reference ({{\"ref\": \"Path/From/Root\"}}, {{\"id\": \"name\"}} or {{\"asset\": \"Address\"}}) for {Describe(type)}, found {DescribeJson(json)}", ContentProblemKind.WrongValue);
             return Skip;
         }
 
@@ -500,7 +500,7 @@ internal sealed class ContentValueReader(ContentSession session)
 
                     break;
                 default:
-                    session.Error(part, $"unknown material member '{property.Name}' (shader, name, floats, colors, textures, keywords)");
+                    session.Error(part, $"unknown material member '{property.Name}' (shader, name, floats, colors, textures, keywords)", ContentProblemKind.UnknownMember);
                     break;
             }
         }
@@ -582,7 +582,7 @@ internal sealed class ContentValueReader(ContentSession session)
             }
             else
             {
-                session.Error(at, $"'{property.Name}' is not a key of type {keyType.Name}");
+                session.Error(at, $"'{property.Name}' is not a key of type {keyType.Name}", ContentProblemKind.WrongValue);
                 continue;
             }
 
@@ -645,7 +645,7 @@ internal sealed class ContentValueReader(ContentSession session)
             var resolved = session.Types.Resolve(typeName.GetString()!, type, out var error);
             if (resolved is null)
             {
-                session.Error(field, error!);
+                session.Error(field, error!, ContentProblemKind.UnknownType);
                 return Skip;
             }
 
@@ -658,7 +658,8 @@ internal sealed class ContentValueReader(ContentSession session)
             return Skip;
         }
 
-        Fill(instance, json, field + ".");
+        // The top object of a configuration file has no field name of its own.
+        Fill(instance, json, field.Length == 0 ? string.Empty : field + ".");
         return instance;
     }
 
@@ -666,13 +667,13 @@ internal sealed class ContentValueReader(ContentSession session)
     {
         if (type.IsAbstract || type.IsInterface || type == typeof(object))
         {
-            session.Error(field, $"{Describe(type)} needs a \"$type\" naming the class to make");
+            session.Error(field, $"{Describe(type)} needs a \"$type\" naming the class to make", ContentProblemKind.UnknownType);
             return null;
         }
 
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
         {
-            session.Error(field, $"{type.Name} values are references; write {{\"ref\": \"Path\"}}");
+            session.Error(field, $"{type.Name} values are references; write {{\"ref\": \"Path\"}}", ContentProblemKind.WrongValue);
             return null;
         }
 
@@ -686,7 +687,7 @@ internal sealed class ContentValueReader(ContentSession session)
             var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             if (constructor is null)
             {
-                session.Error(field, $"{type.Name} has no parameterless constructor, so content cannot make one");
+                session.Error(field, $"{type.Name} has no parameterless constructor, so content cannot make one", ContentProblemKind.UnknownType);
                 return null;
             }
 
@@ -694,7 +695,7 @@ internal sealed class ContentValueReader(ContentSession session)
         }
         catch (TargetInvocationException e)
         {
-            session.Error(field, $"making a {type.Name} failed: {e.InnerException?.Message}");
+            session.Error(field, $"making a {type.Name} failed: {e.InnerException?.Message}", ContentProblemKind.UnknownType);
             return null;
         }
     }

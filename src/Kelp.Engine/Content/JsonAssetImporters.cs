@@ -35,7 +35,7 @@ public sealed class ConfigAssetImporter : IAssetImporter
             var named = loader.Types.Resolve(location.Name, typeof(object), out var error);
             if (named is null)
             {
-                report.Error(string.Empty, ContentValueReader.TypeMember, $"the file names no class with \"$type\" and {error}");
+                report.Error(string.Empty, ContentValueReader.TypeMember, $"the file names no class with \"$type\" and {error}", ContentProblemKind.UnknownType);
                 return null;
             }
 

@@ -28,7 +28,7 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
-            session.Report.Error(parentPath, string.Empty, $"an object entry must be a JSON object, found {json.ValueKind}");
+            session.Report.Error(parentPath, string.Empty, $"an object entry must be a JSON object, found {json.ValueKind}", ContentProblemKind.WrongValue);
             return null;
         }
 
@@ -41,7 +41,7 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
             }
             else
             {
-                session.Report.Error(parentPath, "name", "the name must be a string");
+                session.Report.Error(parentPath, "name", "the name must be a string", ContentProblemKind.WrongValue);
             }
         }
 
@@ -67,7 +67,7 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
         {
             if (!ObjectMembers.Contains(property.Name))
             {
-                session.Error(property.Name, $"unknown object member '{property.Name}' (expected one of {string.Join(", ", ObjectMembers)})");
+                session.Error(property.Name, $"unknown object member '{property.Name}' (expected one of {string.Join(", ", ObjectMembers)})", ContentProblemKind.UnknownMember);
             }
         }
 
@@ -97,7 +97,7 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
             }
             else
             {
-                session.Error("active", "wrong value kind: expected true or false");
+                session.Error("active", "wrong value kind: expected true or false", ContentProblemKind.WrongValue);
             }
         }
 
@@ -108,7 +108,7 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
     {
         if (prefab.ValueKind != JsonValueKind.String)
         {
-            session.Error("prefab", "wrong value kind: expected the address of an object-tree asset");
+            session.Error("prefab", "wrong value kind: expected the address of an object-tree asset", ContentProblemKind.WrongValue);
             return null;
         }
 
@@ -122,11 +122,11 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
         {
             if (id.ValueKind != JsonValueKind.String)
             {
-                session.Error("id", "wrong value kind: expected a string");
+                session.Error("id", "wrong value kind: expected a string", ContentProblemKind.WrongValue);
             }
             else if (!_ids.TryAdd(id.GetString()!, obj))
             {
-                session.Error("id", $"id '{id.GetString()}' is already used by '{_ids[id.GetString()!].Transform.HierarchyPath}'");
+                session.Error("id", $"id '{id.GetString()}' is already used by '{_ids[id.GetString()!].Transform.HierarchyPath}'", ContentProblemKind.DuplicateId);
             }
         }
 
@@ -138,7 +138,7 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
             }
             else
             {
-                session.Error("tag", "wrong value kind: expected a string");
+                session.Error("tag", "wrong value kind: expected a string", ContentProblemKind.WrongValue);
             }
         }
 
@@ -150,7 +150,7 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
             }
             else
             {
-                session.Error("layer", "wrong value kind: expected a whole number");
+                session.Error("layer", "wrong value kind: expected a whole number", ContentProblemKind.WrongValue);
             }
         }
     }
@@ -164,14 +164,14 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
 
         if (rect.ValueKind is not (JsonValueKind.True or JsonValueKind.Object))
         {
-            session.Error("rect", "wrong value kind: expected true or an object of layout fields");
+            session.Error("rect", "wrong value kind: expected true or an object of layout fields", ContentProblemKind.WrongValue);
             return;
         }
 
         var rectType = session.Types.Resolve("RectTransform", typeof(Transform), out var error);
         if (rectType is null)
         {
-            session.Error("rect", $"the object asks for a layout transform but {error}; it keeps a plain transform");
+            session.Error("rect", $"the object asks for a layout transform but {error}; it keeps a plain transform", ContentProblemKind.UnknownType);
             return;
         }
 
@@ -225,7 +225,7 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
     {
         if (components.ValueKind != JsonValueKind.Array)
         {
-            session.Error("components", "wrong value kind: expected a list of components");
+            session.Error("components", "wrong value kind: expected a list of components", ContentProblemKind.WrongValue);
             return;
         }
 
@@ -235,20 +235,20 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
             var at = $"components[{index++}]";
             if (entry.ValueKind != JsonValueKind.Object)
             {
-                session.Error(at, "a component must be a JSON object with a \"type\"");
+                session.Error(at, "a component must be a JSON object with a \"type\"", ContentProblemKind.WrongValue);
                 continue;
             }
 
             if (!entry.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             {
-                session.Error(at, "a component needs a \"type\" naming its class");
+                session.Error(at, "a component needs a \"type\" naming its class", ContentProblemKind.WrongValue);
                 continue;
             }
 
             var type = session.Types.Resolve(typeName.GetString()!, typeof(Component), out var error);
             if (type is null)
             {
-                session.Error(at, $"unknown component type: {error}");
+                session.Error(at, $"unknown component type: {error}", ContentProblemKind.UnknownType);
                 continue;
             }
 
@@ -266,7 +266,7 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
                 }
                 else
                 {
-                    session.Error(type.Name + ".enabled", "wrong value kind: expected true or false");
+                    session.Error(type.Name + ".enabled", "wrong value kind: expected true or false", ContentProblemKind.WrongValue);
                 }
             }
 
@@ -294,7 +294,7 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
 
         if (type.IsAbstract)
         {
-            session.Error(at, $"component type {type.Name} is abstract");
+            session.Error(at, $"component type {type.Name} is abstract", ContentProblemKind.UnknownType);
             return null;
         }
 
@@ -304,7 +304,7 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
         }
         catch (Exception e) when (e is ArgumentException or MissingMethodException or System.Reflection.TargetInvocationException)
         {
-            session.Error(at, $"could not add {type.Name}: {(e.InnerException ?? e).Message}");
+            session.Error(at, $"could not add {type.Name}: {(e.InnerException ?? e).Message}", ContentProblemKind.UnknownType);
             return null;
         }
     }
@@ -313,7 +313,7 @@ internal sealed class ObjectTreeBuilder(ContentSession session)
     {
         if (children.ValueKind != JsonValueKind.Array)
         {
-            session.Error("children", "wrong value kind: expected a list of objects");
+            session.Error("children", "wrong value kind: expected a list of objects", ContentProblemKind.WrongValue);
             return;
         }
 

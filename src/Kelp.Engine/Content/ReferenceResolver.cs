@@ -31,7 +31,7 @@ internal static class ReferenceResolver
         {
             if (!ids.TryGetValue(reference.Id, out target))
             {
-                session.Error(reference.Field, $"broken reference: no object with id '{reference.Id}' in this file");
+                session.Error(reference.Field, $"broken reference: no object with id '{reference.Id}' in this file", ContentProblemKind.BrokenReference);
                 return null;
             }
         }
@@ -45,7 +45,7 @@ internal static class ReferenceResolver
                     return session.LoadAsset(reference.Path!, reference.TargetType, reference.Field);
                 }
 
-                session.Error(reference.Field, $"broken reference: no object at '{reference.Path}' in this file");
+                session.Error(reference.Field, $"broken reference: no object at '{reference.Path}' in this file", ContentProblemKind.BrokenReference);
                 return null;
             }
         }
@@ -66,7 +66,7 @@ internal static class ReferenceResolver
             : target.GetComponent(wanted);
         if (component is null)
         {
-            session.Error(reference.Field, $"broken reference: '{target.Transform.HierarchyPath}' has no {wanted.Name}");
+            session.Error(reference.Field, $"broken reference: '{target.Transform.HierarchyPath}' has no {wanted.Name}", ContentProblemKind.BrokenReference);
             return null;
         }
 
@@ -80,7 +80,7 @@ internal static class ReferenceResolver
             return value;
         }
 
-        session.Error(reference.Field, $"broken reference: {value} is not a {reference.TargetType.Name}");
+        session.Error(reference.Field, $"broken reference: {value} is not a {reference.TargetType.Name}", ContentProblemKind.BrokenReference);
         return null;
     }
 

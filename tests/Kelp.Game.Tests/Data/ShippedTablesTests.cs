@@ -1,15 +1,15 @@
-using Kelp.Engine.Core;
 using Kelp.Game.Data;
 
 namespace Kelp.Game.Tests.Data;
 
-/// <summary>The configuration tables in content/ load without errors and agree with each other.</summary>
-public sealed class ShippedTablesTests : IDisposable
+/// <summary>
+/// What the shipped tables promise beyond the content linter's checks (which cover rows that read,
+/// a delay per part, English texts, line counts, the default channel and the channel tables): the
+/// order and size of the levels, speaker names in every language, the room's defaults and prices,
+/// and tables that are not empty.
+/// </summary>
+public sealed class ShippedTablesTests
 {
-    private readonly LogCapture _log = new();
-
-    public void Dispose() => _log.Dispose();
-
     private static string Table(string name)
     {
         var directory = new DirectoryInfo(AppContext.BaseDirectory);
@@ -22,13 +22,8 @@ public sealed class ShippedTablesTests : IDisposable
         return File.ReadAllText(Path.Combine(directory!.FullName, "content", "TextAsset", name + ".json"));
     }
 
-    private static void AssertHasEnglish(Dictionary<string, string>? map, string where)
-    {
-        Assert.True(map is not null && map.ContainsKey("en"), $"{where} has no \"en\" text");
-    }
-
     [Fact]
-    public void Levels_chain_in_number_order_with_one_delay_per_part()
+    public void Levels_chain_in_number_order()
     {
         var levels = new LevelVoCfgMgr();
         Assert.True(levels.Init(Table("Configs/LevelCfg")));
@@ -41,14 +36,13 @@ public sealed class ShippedTablesTests : IDisposable
             var level = list[i];
             Assert.Equal($"Level{i + 1}", level.Path);
             Assert.InRange(level.PartAllNum, 2, 4);
-            Assert.Equal(level.PartAllNum, level.DelayTime!.Length);
             Assert.True(level.RewordCoin > 0);
             Assert.Equal(i + 1 < list.Count ? list[i + 1].ID : "", level.NextID);
         }
     }
 
     [Fact]
-    public void Dialogs_and_messages_have_english_and_matching_line_counts()
+    public void Dialogs_name_their_speakers_in_every_language_of_their_lines()
     {
         var dialogs = new DialogVoCfgMgr();
         var messages = new MessegeBoxVoCfgMgr();
@@ -56,23 +50,13 @@ public sealed class ShippedTablesTests : IDisposable
         Assert.True(messages.Init(Table("Configs/MessageBoxCfg")));
 
         Assert.NotEmpty(dialogs.ItemTable);
+        Assert.NotEmpty(messages.ItemTable);
         foreach (var dialog in dialogs.ItemTable.Values)
         {
-            AssertHasEnglish(dialog.LangTxt, $"dialog {dialog.ID}");
-            AssertHasEnglish(dialog.LangName, $"dialog {dialog.ID}");
-            var lines = dialog.HeadIndex!.Split('|').Length;
-            Assert.Equal(lines, dialog.HeadUrl!.Split('|').Length);
-            foreach (var (lang, text) in dialog.LangTxt!)
+            foreach (var language in dialog.LangTxt!.Keys)
             {
-                Assert.True(lines == text.Split('|').Length, $"dialog {dialog.ID} ({lang}) line count");
-                Assert.True(lines == dialog.LangName![lang].Split('|').Length, $"dialog {dialog.ID} ({lang}) speaker count");
+                Assert.True(dialog.LangName!.ContainsKey(language), $"dialog {dialog.ID} has lines in {language} and no speaker names in it");
             }
-        }
-
-        Assert.NotEmpty(messages.ItemTable);
-        foreach (var message in messages.ItemTable.Values)
-        {
-            AssertHasEnglish(message.LangTxt, $"message {message.ID}");
         }
     }
 
@@ -97,19 +81,16 @@ public sealed class ShippedTablesTests : IDisposable
     }
 
     [Fact]
-    public void Every_channel_names_a_loadable_hook_table()
+    public void Every_channel_has_scene_adjustments()
     {
         var platforms = new ChannerlPlatformVoCfgMgr();
         Assert.True(platforms.Init(Table("Configs/ChannelPlatformCfg")));
 
-        Assert.True(platforms.Has("default"));
         foreach (var platform in platforms.ItemTable.Values)
         {
             var hooks = new ChannelInfoVoCfgMgr();
             Assert.True(hooks.Init(Table(platform.ChannelCfgPath!)));
             Assert.NotEmpty(hooks.ItemTable);
         }
-
-        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
     }
 }
