@@ -12,7 +12,7 @@ foreach (Clip clip in Clips.All)
 {
     float[] samples = clip.Render();
     string path = Path.Combine(folder, clip.Name + ".wav");
-    File.WriteAllBytes(path, WavFile.Encode(samples, clip.SampleRate));
+    File.WriteAllBytes(path, clip.Encode(samples));
     double peak = 0;
     foreach (float s in samples)
     {

@@ -16,7 +16,14 @@ public static class WavReader
     }
 
     /// <summary>Decodes a whole file held in memory; <paramref name="source"/> names it in error messages.</summary>
-    public static AudioClip Read(ReadOnlySpan<byte> data, string name, string? source = null)
+    public static AudioClip Read(ReadOnlySpan<byte> data, string name, string? source = null) =>
+        Read(data, name, source, sourcePath: null, streamAboveSeconds: float.PositiveInfinity);
+
+    /// <summary>
+    /// As <see cref="Read(ReadOnlySpan{byte}, string, string?)"/>, for a file on disk at <paramref name="sourcePath"/>:
+    /// a clip longer than <paramref name="streamAboveSeconds"/> is not decoded but known by its file, to be streamed.
+    /// </summary>
+    public static AudioClip Read(ReadOnlySpan<byte> data, string name, string? source, string? sourcePath, float streamAboveSeconds)
     {
         source ??= name;
         if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8))
@@ -61,7 +68,13 @@ public static class WavReader
                     throw Bad(source, "data chunk before the format chunk");
                 }
 
-                return Decode(chunk, name, source, format, channels, sampleRate, bits);
+                var seconds = chunk.Length / (float)Math.Max(1, channels * sampleRate * Math.Max(1, bits / 8));
+                if (sourcePath is not null && seconds > streamAboveSeconds)
+                {
+                    return new AudioClip(name, seconds) { SourcePath = sourcePath };
+                }
+
+                return Decode(chunk, name, source, format, channels, sampleRate, bits, sourcePath);
             }
 
             // Chunks are padded to an even size.
@@ -71,7 +84,7 @@ public static class WavReader
         throw Bad(source, haveFormat ? "no data chunk" : "no format chunk");
     }
 
-    private static AudioClip Decode(ReadOnlySpan<byte> data, string name, string source, ushort format, ushort channels, int sampleRate, ushort bits)
+    private static AudioClip Decode(ReadOnlySpan<byte> data, string name, string source, ushort format, ushort channels, int sampleRate, ushort bits, string? sourcePath)
     {
         if (channels is < 1 or > 2)
         {
@@ -105,7 +118,7 @@ public static class WavReader
             };
         }
 
-        return new AudioClip(name, channels, sampleRate, samples);
+        return new AudioClip(name, channels, sampleRate, samples) { SourcePath = sourcePath };
     }
 
     private static InvalidDataException Bad(string source, string what) => new($"WAV file '{source}': {what}.");
