@@ -22,11 +22,11 @@ public sealed class KGameDataManager : IGameManagerBase
     /// <summary>The notice shown when the save cannot be written, in the player's language.</summary>
     public static readonly Dictionary<string, string> SaveFailedText = new(StringComparer.Ordinal)
     {
-        ["en"] = "Your progress could not be saved. It will be saved again with your next move.",
-        ["zh-cn"] = "进度未能保存，下次操作时会再次保存。",
-        ["zh-hk"] = "進度未能儲存，下次操作時會再次儲存。",
-        ["jp"] = "進行状況を保存できませんでした。次の操作でもう一度保存します。",
-        ["ko"] = "진행 상황을 저장하지 못했습니다. 다음 동작 때 다시 저장합니다.",
+        ["en"] = "Progress could not be saved. Trying again on your next move.",
+        ["zh-cn"] = "进度未能保存，下次操作时将再次尝试。",
+        ["zh-hk"] = "進度未能儲存，下次操作時將再次嘗試。",
+        ["jp"] = "進行状況を保存できませんでした。次の操作で再度保存します。",
+        ["ko"] = "진행 상황을 저장하지 못했습니다. 다음 동작 때 다시 시도합니다.",
     };
 
     private KOperationGameData? mKOperationGameData;

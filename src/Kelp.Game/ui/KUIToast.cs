@@ -6,7 +6,7 @@ using Kelp.Game.Framework;
 namespace Kelp.Game.UI;
 
 /// <summary>
-/// A short notice at the foot of the screen that fades by itself. It never takes a tap or a key,
+/// A short notice at the top of the screen, clear of the boxes and bars below, that fades by itself. It never takes a tap or a key,
 /// so play goes on underneath; a new notice replaces the one showing.
 /// </summary>
 public sealed class KUIToast : Component
@@ -88,11 +88,11 @@ public sealed class KUIToast : Component
         var root = new SceneObject(ObjectName);
         var rect = root.AddComponent<RectTransform>();
         rect.SetParent(_canvas, worldPositionStays: false);
-        rect.AnchorMin = new Vector2(0.5f, 0f);
-        rect.AnchorMax = new Vector2(0.5f, 0f);
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.AnchoredPosition = new Vector2(0f, 40f);
-        rect.SizeDelta = new Vector2(820f, 64f);
+        rect.AnchorMin = new Vector2(0.5f, 1f);
+        rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -24f);
+        rect.SizeDelta = new Vector2(860f, 56f);
         var back = root.AddComponent<Image>();
         back.Color = BackColor;
         back.RaycastTarget = false;
