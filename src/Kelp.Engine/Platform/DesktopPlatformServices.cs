@@ -6,6 +6,7 @@ namespace Kelp.Engine.Platform;
 /// <summary>Platform services of a desktop machine; also the headless host's, with its own directory.</summary>
 public class DesktopPlatformServices : IPlatformServices
 {
+    /// <summary>The folder of the game's data under the user's data home.</summary>
     public const string GameFolder = "KelpGame";
 
     private readonly string _dataDirectory;
@@ -40,6 +41,10 @@ public class DesktopPlatformServices : IPlatformServices
     }
 
     public string SystemLanguage { get; }
+
+    public void FlushFile(string path) => DiskSync.FlushFile(path);
+
+    public void FlushDirectory(string directory) => DiskSync.FlushDirectory(directory);
 
     /// <summary>Addresses asked to be opened, in order (what a test checks).</summary>
     public List<string> OpenedUrls { get; } = [];

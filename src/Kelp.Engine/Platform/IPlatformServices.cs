@@ -19,6 +19,15 @@ public interface IPlatformServices
     /// <summary>The system language as an IETF tag ("en-US", "zh-CN", "ja").</summary>
     string SystemLanguage { get; }
 
+    /// <summary>Makes a written file's contents durable; throws <see cref="IOException"/> when the system reports it could not.</summary>
+    void FlushFile(string path);
+
+    /// <summary>
+    /// Makes a directory's entries (new files, renames) durable where the system allows it; throws
+    /// <see cref="IOException"/> when the system reports a failure.
+    /// </summary>
+    void FlushDirectory(string directory);
+
     /// <summary>Opens a web address in the user's browser. Only http and https addresses are opened.</summary>
     bool OpenUrl(string url);
 }

@@ -1,28 +1,49 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Kelp.Engine.Core;
-using Kelp.Engine.Platform;
 using Kelp.Game.Assets;
 using Kelp.Game.Framework;
+using Kelp.Game.UI;
 
 namespace Kelp.Game.Data;
 
 /// <summary>
 /// Owns the player's progress: reads or creates the save at start, answers questions about it,
 /// applies changes with their rules and writes the file after each saving change. Callers get
-/// copies of its parts, never the record itself.
+/// copies of its parts, never the record itself. A write that fails is told to the player once and
+/// made again with the next change; the file on disk is never replaced by a partial one.
 /// </summary>
 public sealed class KGameDataManager : IGameManagerBase
 {
+    /// <summary>Coins stop here: the count fits the coin label, and no reward can wrap it round.</summary>
+    public const int MaxCoins = 999_999_999;
+
+    /// <summary>The notice shown when the save cannot be written, in the player's language.</summary>
+    public static readonly Dictionary<string, string> SaveFailedText = new(StringComparer.Ordinal)
+    {
+        ["en"] = "Progress could not be saved. Trying again on your next move.",
+        ["zh-cn"] = "进度未能保存，下次操作时将再次尝试。",
+        ["zh-hk"] = "進度未能儲存，下次操作時將再次嘗試。",
+        ["jp"] = "進行状況を保存できませんでした。次の操作で再度保存します。",
+        ["ko"] = "진행 상황을 저장하지 못했습니다. 다음 동작 때 다시 시도합니다.",
+    };
+
     private KOperationGameData? mKOperationGameData;
     private KGameData mKGameData = NewRecord();
+
+    /// <summary>This run has no data directory: progress lives in memory only and nothing is written.</summary>
+    private bool mHasNoDirectory;
+
+    /// <summary>The last write failed and the player has been told; cleared by the next write that succeeds.</summary>
+    private bool mIsSaveFailureTold;
 
     public KGameDataManager(KelpGame _kelpGame)
         : base(_kelpGame)
     {
     }
 
-    /// <summary>Where the save lives; null for the platform's persistent data directory.</summary>
+    /// <summary>Where the save lives; null for the running world's persistent data directory.</summary>
     public string? SaveDirectory { get; set; }
 
     public ISaveFileSystem SaveFileSystem { get; set; } = new SaveFileSystem();
@@ -59,56 +80,148 @@ public sealed class KGameDataManager : IGameManagerBase
 
     private Dictionary<string, FabaoDataInfo> Fabao => mKGameData.fabaoDataInfoDic ??= [];
 
+    /// <summary>True when the last write of the save failed (or this run has nowhere to write it).</summary>
+    public bool IsSaveFailing { get; private set; }
+
     /// <summary>Reads the save (or its backup) or starts a new one, then listens for save requests.</summary>
     public override void InitFunc()
     {
-        mKOperationGameData = new KOperationGameData(SaveFileSystem, SaveDirectory ?? PlatformDataDirectory());
-        mKOperationGameData.InitFunc(false);
-        var loaded = Load(mKOperationGameData);
-        if (loaded is null)
+        var directory = SaveDirectory ?? PlatformDataDirectory();
+        if (directory is null)
         {
+            mHasNoDirectory = true;
+            IsSaveFailing = true;
             FirstRun();
+            if (World.Current is not null)
+            {
+                TellSaveFailureOnce();
+            }
         }
         else
         {
-            mKGameData = loaded;
+            mKOperationGameData = new KOperationGameData(SaveFileSystem, directory);
+            mKOperationGameData.InitFunc(false);
+            var loaded = Load(mKOperationGameData, out var isRepaired);
+            if (loaded is null)
+            {
+                FirstRun();
+            }
+            else
+            {
+                mKGameData = loaded;
+                if (isRepaired)
+                {
+                    SaveDataFunc();
+                }
+            }
         }
 
         mKelpGame.AddEvent(KEventName.E_SaveData, SaveDataFunc);
     }
 
-    public void SaveDataFunc()
+    /// <summary>Writes the whole record; false when it could not be (told to the player once, tried again on the next change).</summary>
+    public bool SaveDataFunc()
     {
         if (mKOperationGameData is null)
         {
-            KDebug.LogError("存档尚未初始化，无法保存");
-            return;
+            if (!mHasNoDirectory)
+            {
+                KDebug.LogError("存档尚未初始化，无法保存");
+            }
+
+            return false;
         }
 
-        mKOperationGameData.WriteData(KConst.O_DataFilePath, KJson.Serialize(mKGameData));
+        if (mKOperationGameData.WriteData(KConst.O_DataFilePath, KJson.Serialize(mKGameData)))
+        {
+            if (IsSaveFailing)
+            {
+                Log.Info("The save is written again.");
+            }
+
+            IsSaveFailing = false;
+            mIsSaveFailureTold = false;
+            return true;
+        }
+
+        IsSaveFailing = true;
+        TellSaveFailureOnce();
+        return false;
     }
 
     public void SaveDataFunc(object[] _payload) => SaveDataFunc();
 
     public int GetCoins() => mKGameData.coinsCount;
 
-    public bool IsEnoughCoins(int _count) => mKGameData.coinsCount >= Utils.MathfAbs(_count);
+    public bool IsEnoughCoins(int _count) => mKGameData.coinsCount >= Magnitude(_count);
 
+    /// <summary>Adds the count's magnitude; the coins stop at <see cref="MaxCoins"/>.</summary>
     public void AddCoins(int _count)
     {
-        mKGameData.coinsCount += Utils.MathfAbs(_count);
+        mKGameData.coinsCount = (int)Math.Min(mKGameData.coinsCount + Magnitude(_count), MaxCoins);
         CoinsChanged();
     }
 
     public bool ReduceCoins(int _count)
     {
-        var cost = Utils.MathfAbs(_count);
-        if (mKGameData.coinsCount < cost)
+        if (!TrySpend(_count))
         {
             return false;
         }
 
-        mKGameData.coinsCount -= cost;
+        CoinsChanged();
+        return true;
+    }
+
+    /// <summary>
+    /// Pays for a furniture option and records the unlock in one write, so no save holds the price
+    /// without the option. Nothing is paid for a type that has no entry or an option already unlocked
+    /// (the answer is then whether it is unlocked).
+    /// </summary>
+    public bool BuyFurnitureSp(int _type, int _id, int _price)
+    {
+        if (!Furniture.TryGetValue(KeyOf(_type), out var info))
+        {
+            KDebug.Log("解锁的类型: " + _type);
+            return false;
+        }
+
+        info.unlockList ??= [];
+        if (info.unlockList.Contains(_id))
+        {
+            return true;
+        }
+
+        if (!TrySpend(_price))
+        {
+            return false;
+        }
+
+        info.unlockList.Add(_id);
+        CoinsChanged();
+        return true;
+    }
+
+    /// <summary>Pays for a treasure and records the unlock in one write; as <see cref="BuyFurnitureSp"/>.</summary>
+    public bool BuyFabao(string _id, int _price)
+    {
+        if (!Fabao.TryGetValue(_id, out var info))
+        {
+            KDebug.Log("解锁的类型: " + _id);
+            return false;
+        }
+
+        if (info.isUnlock)
+        {
+            return true;
+        }
+
+        if (!TrySpend(_price))
+        {
+            return false;
+        }
+
+        info.isUnlock = true;
         CoinsChanged();
         return true;
     }
@@ -160,6 +273,9 @@ public sealed class KGameDataManager : IGameManagerBase
             KDebug.Log("已经存储了相同的key:" + _type);
         }
     }
+
+    /// <summary>Stores a copy of the entry in place of the one saved (a repaired entry); never saves.</summary>
+    public void SetInfoToFurnitureData(int _type, FurnitureDataInfo _info) => Furniture[KeyOf(_type)] = Utils.GetDepthCopy(_info)!;
 
     public void ChangeFurnitureChoose(int _type, int _id)
     {
@@ -228,6 +344,9 @@ public sealed class KGameDataManager : IGameManagerBase
         }
     }
 
+    /// <summary>Stores a copy of the entry in place of the one saved (a repaired entry); never saves.</summary>
+    public void SetInfoToFabaoData(string _id, FabaoDataInfo _info) => Fabao[_id] = Utils.GetDepthCopy(_info)!;
+
     public bool GetFabaoUnlock(string _id)
     {
         if (!Fabao.TryGetValue(_id, out var info))
@@ -268,37 +387,74 @@ public sealed class KGameDataManager : IGameManagerBase
         return info.isChoose;
     }
 
-    /// <summary>Moves the choice; with either entry missing nothing is saved (a cleared flag stays cleared in memory).</summary>
-    public void ExchangeChossFabao(string _currentId, string _chosenId)
+    /// <summary>
+    /// Makes the chosen treasure the only chosen one and saves, whether or not a current one is given
+    /// (a save may hold none). Without an entry for the chosen treasure nothing changes: the current
+    /// choice must not be lost to a treasure the save cannot hold.
+    /// </summary>
+    public void ExchangeChossFabao(string? _currentId, string _chosenId)
     {
-        if (Fabao.TryGetValue(_currentId, out var current))
+        if (!Fabao.TryGetValue(_chosenId, out var chosen))
         {
-            current.isChoose = false;
-            if (Fabao.TryGetValue(_chosenId, out var chosen))
-            {
-                chosen.isChoose = true;
-                SaveDataFunc();
-                return;
-            }
+            KDebug.Log("选择的类型: " + _currentId);
+            return;
         }
 
-        KDebug.Log("选择的类型: " + _currentId);
+        foreach (var (id, info) in Fabao)
+        {
+            info.isChoose = string.Equals(id, _chosenId, StringComparison.Ordinal);
+        }
+
+        chosen.isChoose = true;
+        SaveDataFunc();
     }
 
     private static string KeyOf(int _type) => _type.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A count's size whatever its sign; int.MinValue has no positive int, so it is measured as a long.</summary>
+    private static long Magnitude(int _count) => Math.Abs((long)_count);
+
     private static KGameData NewRecord() => new() { furnitureDataInfoDic = [], fabaoDataInfoDic = [] };
 
-    private static string PlatformDataDirectory()
+    /// <summary>The running world's data directory; null (said once) when there is none, never the user's own folder.</summary>
+    private static string? PlatformDataDirectory()
     {
-        if (World.Current is { } world)
+        if (World.Current is not { } world)
+        {
+            Log.Warning("No world is running, so there is no data directory: this run's progress stays in memory and no save is written.");
+            return null;
+        }
+
+        try
         {
             return world.Platform.DataDirectory;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The data directory cannot be used ({e.Message}): this run's progress stays in memory and no save is written.");
+            return null;
+        }
+    }
 
-        var directory = DesktopPlatformServices.DefaultDataDirectory();
-        Directory.CreateDirectory(directory);
-        return directory;
+    private void TellSaveFailureOnce()
+    {
+        if (!mIsSaveFailureTold)
+        {
+            mIsSaveFailureTold = true;
+            KUIToast.Show(Utils.GetLang(Utils.SystemLanguage, SaveFailedText));
+        }
+    }
+
+    private bool TrySpend(int _count)
+    {
+        var cost = Magnitude(_count);
+        if (mKGameData.coinsCount < cost)
+        {
+            return false;
+        }
+
+        mKGameData.coinsCount -= (int)cost;
+        return true;
     }
 
     private void CoinsChanged()
@@ -307,36 +463,49 @@ public sealed class KGameDataManager : IGameManagerBase
         SaveDataFunc();
     }
 
-    private void FirstRun()
+    private KGameConfig StartConfig()
     {
-        var config = StartConfigSource();
-        if (config is null)
+        if (StartConfigSource() is { } config)
         {
-            config = new KGameConfig();
-            Log.Info("The start-up configuration is not loaded; the new save takes the built-in first-run values.");
+            return config;
         }
 
-        mKGameData = NewRecord();
-        mKGameData.soundVolume = 60;
-        mKGameData.musicVolume = 40;
-        mKGameData.coinsCount = config.DefaultCoin;
-        mKGameData.curLvPath = config.DefaultLvPath;
-        mKGameData.maxUnlockLv = config.DefaultUnlockLv;
+        Log.Info("The start-up configuration is not loaded; the save takes the built-in first-run values.");
+        return new KGameConfig();
+    }
+
+    private static KGameData FirstRunRecord(KGameConfig _config)
+    {
+        var record = NewRecord();
+        record.soundVolume = 60;
+        record.musicVolume = 40;
+        record.coinsCount = _config.DefaultCoin;
+        record.curLvPath = _config.DefaultLvPath;
+        record.maxUnlockLv = _config.DefaultUnlockLv;
+        return record;
+    }
+
+    private void FirstRun()
+    {
+        mKGameData = FirstRunRecord(StartConfig());
         SaveDataFunc();
     }
 
     /// <summary>
     /// The stored record, or null for a first run. An unreadable save is moved aside (never deleted)
-    /// and its backup tried; every such case writes one log line.
+    /// and its backup tried; every such case writes one log line. <paramref name="_isRepaired"/> tells
+    /// that the record read differs from the file (filled in, corrected, or under the built-in key),
+    /// so it is written again.
     /// </summary>
-    private KGameData? Load(KOperationGameData _op)
+    private KGameData? Load(KOperationGameData _op, out bool _isRepaired)
     {
         const string name = KConst.O_DataFilePath;
         var backup = KOperationGameData.BackupName(name);
+        _isRepaired = false;
         string line;
         if (_op.IsExists(name))
         {
-            var data = TryRead(_op, name, out var failure);
+            var data = TryRead(_op, name, out var failure, out _isRepaired);
             if (data is not null)
             {
                 _op.BackupData(name);
@@ -363,7 +532,7 @@ public sealed class KGameDataManager : IGameManagerBase
             return null;
         }
 
-        var restored = TryRead(_op, backup, out var backupFailure);
+        var restored = TryRead(_op, backup, out var backupFailure, out _);
         if (restored is null)
         {
             var backupAside = _op.MoveAside(backup, Clock(), out _);
@@ -372,37 +541,165 @@ public sealed class KGameDataManager : IGameManagerBase
         }
 
         Log.Warning(line + $"; the backup '{_op.PathOf(backup)}' was restored.");
-        mKGameData = restored;
-        SaveDataFunc();
+        _isRepaired = true;
         return restored;
     }
 
-    private static KGameData? TryRead(KOperationGameData _op, string _name, out string? _failure)
+    /// <summary>The record in one file, under the configured key or else the built-in one, with what it lacks filled in.</summary>
+    private KGameData? TryRead(KOperationGameData _op, string _name, out string? _failure, out bool _isRepaired)
     {
-        var text = _op.ReadData(_name, out _failure);
+        var data = TryReadWithKey(_op, _name, false, out _failure, out _isRepaired);
+        if (data is null && _op.HasOwnKey && TryReadWithKey(_op, _name, true, out _, out _) is { } underBuiltInKey)
+        {
+            Log.Warning($"The save '{_op.PathOf(_name)}' is enciphered with the built-in key, not the configured one; it was read with the built-in key and is written with the configured key from now on.");
+            _failure = null;
+            _isRepaired = true;
+            return underBuiltInKey;
+        }
+
+        if (data is null && KelpSettings.Current.FileProblem is { } problem)
+        {
+            _failure += $"; the settings file was not used ({problem}), so the key it holds was not tried";
+        }
+
+        return data;
+    }
+
+    private KGameData? TryReadWithKey(KOperationGameData _op, string _name, bool _withBuiltInKey, out string? _failure, out bool _isRepaired)
+    {
+        _isRepaired = false;
+        var text = _op.ReadData(_name, out _failure, _withBuiltInKey);
         if (text is null)
         {
             return null;
         }
 
-        KGameData? data;
+        var data = Parse(text, out _failure, out var missing);
+        if (data is null)
+        {
+            return null;
+        }
+
+        var repairs = Repair(data);
+        if (missing.Count > 0)
+        {
+            repairs.Insert(0, $"it lacked {string.Join(", ", missing)}, which take their first-run values");
+        }
+
+        if (repairs.Count > 0)
+        {
+            Log.Warning($"The save '{_op.PathOf(_name)}' was read and corrected: {string.Join("; ", repairs)}.");
+            _isRepaired = true;
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// The record of a save's text. A member the text lacks (or holds as null) takes its first-run
+    /// value, so a save missing one part keeps all the others.
+    /// </summary>
+    private KGameData? Parse(string _text, out string? _failure, out List<string> _missing)
+    {
+        _missing = [];
         try
         {
-            data = KJson.Deserialize<KGameData>(text);
+            if (JsonNode.Parse(_text) is not JsonObject node)
+            {
+                _failure = "it holds no record";
+                return null;
+            }
+
+            var firstRun = JsonSerializer.SerializeToNode(FirstRunRecord(StartConfig()), KJson.Options)!.AsObject();
+            foreach (var (member, value) in firstRun)
+            {
+                if (node[member] is null)
+                {
+                    node[member] = value?.DeepClone();
+                    _missing.Add(member);
+                }
+            }
+
+            var data = node.Deserialize<KGameData>(KJson.Options);
+            _failure = data is null ? "it holds no record" : null;
+            return data;
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
             _failure = $"its text is not a save record: {e.Message}";
             return null;
         }
+    }
 
-        _failure = data switch
+    /// <summary>Corrects what no play can have stored; one phrase per correction, for the log.</summary>
+    private static List<string> Repair(KGameData _data)
+    {
+        var repairs = new List<string>();
+        if (_data.coinsCount is < 0 or > MaxCoins)
         {
-            null => "it holds no record",
-            { furnitureDataInfoDic: null } => "it lacks furnitureDataInfoDic",
-            { fabaoDataInfoDic: null } => "it lacks fabaoDataInfoDic",
-            _ => null,
-        };
-        return _failure is null ? data : null;
+            var coins = Math.Clamp(_data.coinsCount, 0, MaxCoins);
+            repairs.Add($"its {_data.coinsCount} coins became {coins}");
+            _data.coinsCount = coins;
+        }
+
+        var empty = RemoveEmptyEntries(_data.furnitureDataInfoDic!) + RemoveEmptyEntries(_data.fabaoDataInfoDic!);
+        if (empty > 0)
+        {
+            repairs.Add($"{empty} empty decoration entries were dropped");
+        }
+
+        if (PlayableLevel(_data) is { } level)
+        {
+            repairs.Add($"its current level '{_data.curLvPath}' is not in the level table, so play goes on at '{level}', the furthest unlocked level");
+            _data.curLvPath = level;
+        }
+
+        return repairs;
+    }
+
+    private static int RemoveEmptyEntries<T>(Dictionary<string, T> _map)
+        where T : class
+    {
+        var removed = 0;
+        foreach (var (key, value) in _map)
+        {
+            if (value is null)
+            {
+                _map.Remove(key);
+                removed++;
+            }
+        }
+
+        return removed;
+    }
+
+    /// <summary>
+    /// Null while the current level is one of the level table's (or the table is not loaded, so nothing
+    /// can be checked); else the path of the furthest unlocked level the table holds.
+    /// </summary>
+    private static string? PlayableLevel(KGameData _data)
+    {
+        if (LevelVoCfgMgr.Instance.LevelVoLists is not { Count: > 0 } levels)
+        {
+            return null;
+        }
+
+        foreach (var level in levels)
+        {
+            if (string.Equals(level.Path, _data.curLvPath, StringComparison.Ordinal))
+            {
+                return null;
+            }
+        }
+
+        for (var i = Math.Clamp(_data.maxUnlockLv, 0, levels.Count - 1); i >= 0; i--)
+        {
+            if (!string.IsNullOrEmpty(levels[i].Path))
+            {
+                return levels[i].Path;
+            }
+        }
+
+        return null;
     }
 }

@@ -17,6 +17,7 @@ public sealed class KOperationGameData
     private readonly ISaveFileSystem mFileSystem;
     private readonly string mDirectory;
     private byte[] mKey = [];
+    private byte[] mBuiltInKey = [];
     private bool mIsEnciypt;
 
     public KOperationGameData(ISaveFileSystem _fileSystem, string _directory)
@@ -32,16 +33,23 @@ public sealed class KOperationGameData
     {
         mIsEnciypt = true;
         mKey = Encoding.Default.GetBytes(KelpSettings.Current.SaveKey);
+        mBuiltInKey = Encoding.Default.GetBytes(KelpSettings.BuiltInSaveKey);
     }
 
     public string PathOf(string _name) => Path.Combine(mDirectory, _name);
 
     public bool IsExists(string _name) => mFileSystem.Exists(PathOf(_name));
 
+    /// <summary>True when the configured key is another than the built-in one, so a save may be under either.</summary>
+    public bool HasOwnKey => !mKey.AsSpan().SequenceEqual(mBuiltInKey);
+
     public string? ReadData(string _name) => ReadData(_name, out _);
 
-    /// <summary>The file's text; empty when there is no file; null (with the reason) when it cannot be read or deciphered.</summary>
-    public string? ReadData(string _name, out string? _failure)
+    /// <summary>
+    /// The file's text; empty when there is no file; null (with the reason) when it cannot be read or
+    /// deciphered. <paramref name="_withBuiltInKey"/> deciphers with the built-in key instead of the configured one.
+    /// </summary>
+    public string? ReadData(string _name, out string? _failure, bool _withBuiltInKey = false)
     {
         _failure = null;
         var path = PathOf(_name);
@@ -66,7 +74,7 @@ public sealed class KOperationGameData
             return Encoding.Default.GetString(bytes);
         }
 
-        var text = KEncrypt.DecryptToString(bytes, mKey);
+        var text = KEncrypt.DecryptToString(bytes, _withBuiltInKey ? mBuiltInKey : mKey);
         if (text is null)
         {
             _failure = $"its {bytes.Length} bytes do not decipher";

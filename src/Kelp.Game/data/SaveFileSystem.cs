@@ -1,8 +1,23 @@
+using Kelp.Engine.Core;
+using Kelp.Engine.Platform;
+
 namespace Kelp.Game.Data;
 
-/// <summary>The save's file operations on the real disk.</summary>
+/// <summary>The save's file operations on the real disk; durability goes through the platform's services.</summary>
 public sealed class SaveFileSystem : ISaveFileSystem
 {
+    private readonly IPlatformServices? mPlatform;
+
+    /// <summary>Flushes through the platform of the world running when a flush is asked for.</summary>
+    public SaveFileSystem()
+    {
+    }
+
+    public SaveFileSystem(IPlatformServices _platform) => mPlatform = _platform;
+
+    private IPlatformServices Platform =>
+        mPlatform ?? World.Current?.Platform ?? throw new IOException("no platform services to flush the save through");
+
     public bool Exists(string path) => File.Exists(path);
 
     public byte[] ReadAll(string path) => File.ReadAllBytes(path);
@@ -10,20 +25,33 @@ public sealed class SaveFileSystem : ISaveFileSystem
     public string WriteTemp(string directory, string baseName, byte[] data)
     {
         var path = Path.Combine(directory, $"{baseName}.tmp-{Guid.NewGuid():N}");
-        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        stream.Write(data);
+        try
+        {
+            using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk leaves a partial file behind, and the caller never learns its name.
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception deleteFailure) when (deleteFailure is IOException or UnauthorizedAccessException)
+            {
+            }
+
+            throw;
+        }
+
         return path;
     }
 
-    public void FlushFile(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
-        stream.Flush(flushToDisk: true);
-    }
+    public void FlushFile(string path) => Platform.FlushFile(path);
 
     public void Rename(string from, string to) => File.Move(from, to, overwrite: true);
 
-    public void FlushDirectory(string directory) => DirectorySync.Flush(directory);
+    public void FlushDirectory(string directory) => Platform.FlushDirectory(directory);
 
     public void Copy(string from, string to) => File.Copy(from, to, overwrite: true);
 

@@ -116,9 +116,11 @@ public sealed class KDressItem_Fabao : KDressItem
         {
             KDressHooks.ShowRewardedVideo(OnVideoOver);
         }
-        else if (Data.ReduceCoins(vo.Price))
+        else if (Data.BuyFabao(Id, vo.Price))
         {
-            UnLock();
+            // The price and the unlock are stored together; what is left is the choice.
+            ChooseFunc();
+            UnLockState();
         }
     }
 

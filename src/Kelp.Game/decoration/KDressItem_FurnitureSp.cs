@@ -118,9 +118,11 @@ public sealed class KDressItem_FurnitureSp : KDressItem
         {
             KDressHooks.ShowRewardedVideo(OnVideoOver);
         }
-        else if (Data.ReduceCoins(info.Price))
+        else if (Data.BuyFurnitureSp(furnitureType, info.ID, info.Price))
         {
-            UnLock();
+            // The price and the unlock are stored together; what is left is the choice.
+            ChooseFunc();
+            UnLockState();
         }
     }
 

@@ -32,10 +32,7 @@ public sealed class KOperationPrefbManager_Fabao : Component
     public void DefaultChooseFabao()
     {
         var data = KelpGame.Instance.KGameDataManager;
-        if (data.IsHasDataInfo_Fabao())
-        {
-            InitFabaoDataInfo();
-        }
+        InitFabaoDataInfo();
 
         foreach (var (key, entry) in data.GetFabaoDataInfoCopy())
         {
@@ -50,19 +47,48 @@ public sealed class KOperationPrefbManager_Fabao : Component
         }
     }
 
+    /// <summary>
+    /// Gives every treasure row its save entry, on every start: a row added by a content update gets
+    /// its first-run entry (chosen only while no treasure is), and a free treasure is always unlocked.
+    /// Saves once when anything changed.
+    /// </summary>
     public void InitFabaoDataInfo()
     {
         var data = KelpGame.Instance.KGameDataManager;
-        foreach (var row in FabaoVoCfgMgr.Instance.ItemTable.Values)
+        var saved = data.GetFabaoDataInfoCopy();
+        var isChosen = false;
+        foreach (var entry in saved.Values)
         {
-            data.AddInfoToFabaoData(row.ID.ToString(CultureInfo.InvariantCulture), new FabaoDataInfo
-            {
-                isChoose = row.IsDefault,
-                isUnlock = row.IsDefault || row.Price == 0,
-            });
+            isChosen |= entry.isChoose;
         }
 
-        KelpGame.Instance.SendEvent(KEventName.E_SaveData);
+        var isChanged = false;
+        foreach (var row in FabaoVoCfgMgr.Instance.ItemTable.Values)
+        {
+            var id = row.ID.ToString(CultureInfo.InvariantCulture);
+            if (!saved.TryGetValue(id, out var entry))
+            {
+                var isChoose = row.IsDefault && !isChosen;
+                isChosen |= isChoose;
+                data.AddInfoToFabaoData(id, new FabaoDataInfo
+                {
+                    isChoose = isChoose,
+                    isUnlock = row.IsDefault || row.Price == 0,
+                });
+                isChanged = true;
+            }
+            else if (row.Price == 0 && !entry.isUnlock)
+            {
+                entry.isUnlock = true;
+                data.SetInfoToFabaoData(id, entry);
+                isChanged = true;
+            }
+        }
+
+        if (isChanged)
+        {
+            KelpGame.Instance.SendEvent(KEventName.E_SaveData);
+        }
     }
 
     public void OnChooseFabao(object[] _arg)

@@ -46,10 +46,7 @@ public sealed class KOperationPrefbManager_Furniture : Component
     public void ShowChooseOrDefault()
     {
         var data = KelpGame.Instance.KGameDataManager;
-        if (data.IsHasDataInfo_Furniture())
-        {
-            InitFurnitureDataInfo();
-        }
+        InitFurnitureDataInfo();
 
         foreach (var (key, entry) in data.GetFurnitureDataInfoCopy())
         {
@@ -67,34 +64,75 @@ public sealed class KOperationPrefbManager_Furniture : Component
         }
     }
 
+    /// <summary>
+    /// Gives every furniture row its save entry, on every start and not only the first: a row added
+    /// by a content update gets the first-run entry, and an entry made earlier gains the row's free
+    /// options and its style path when it lacks them. Saves once when anything changed.
+    /// </summary>
     public void InitFurnitureDataInfo()
     {
         var data = KelpGame.Instance.KGameDataManager;
+        var saved = data.GetFurnitureDataInfoCopy();
+        var isChanged = false;
         foreach (var row in FurnitureVoCfgMgr.Instance.ItemTable.Values)
         {
-            var unlock = new List<int>();
-            if (row.ChooseDefaultIndex != 0)
+            if (!saved.TryGetValue(row.FurnitureTypeID.ToString(CultureInfo.InvariantCulture), out var entry))
             {
-                unlock.Add(row.ChooseDefaultIndex);
+                data.AddInfoToFurnitureData(row.FurnitureTypeID, FirstRunEntry(row));
+                isChanged = true;
             }
-
-            foreach (var option in row.Furniture ?? [])
+            else if (AddFreeOptions(row, entry))
             {
-                if (option.Price == 0)
-                {
-                    unlock.Add(option.ID);
-                }
+                data.SetInfoToFurnitureData(row.FurnitureTypeID, entry);
+                isChanged = true;
             }
-
-            data.AddInfoToFurnitureData(row.FurnitureTypeID, new FurnitureDataInfo
-            {
-                chooseID = row.ChooseDefaultIndex,
-                unlockList = unlock,
-                FurnitureStylePath = row.FurnitureStylePath,
-            });
         }
 
-        KelpGame.Instance.SendEvent(KEventName.E_SaveData);
+        if (isChanged)
+        {
+            KelpGame.Instance.SendEvent(KEventName.E_SaveData);
+        }
+    }
+
+    /// <summary>The default option (when there is one) and every free option, each once.</summary>
+    public static FurnitureDataInfo FirstRunEntry(FurnitureVo _row)
+    {
+        var entry = new FurnitureDataInfo
+        {
+            chooseID = _row.ChooseDefaultIndex,
+            unlockList = [],
+            FurnitureStylePath = _row.FurnitureStylePath,
+        };
+        if (_row.ChooseDefaultIndex != 0)
+        {
+            entry.unlockList.Add(_row.ChooseDefaultIndex);
+        }
+
+        AddFreeOptions(_row, entry);
+        return entry;
+    }
+
+    /// <summary>Adds the free options the entry lacks, and the style path; true when the entry changed.</summary>
+    private static bool AddFreeOptions(FurnitureVo _row, FurnitureDataInfo _entry)
+    {
+        var isChanged = false;
+        if (_entry.FurnitureStylePath is null && _row.FurnitureStylePath is not null)
+        {
+            _entry.FurnitureStylePath = _row.FurnitureStylePath;
+            isChanged = true;
+        }
+
+        _entry.unlockList ??= [];
+        foreach (var option in _row.Furniture ?? [])
+        {
+            if (option.Price == 0 && !_entry.unlockList.Contains(option.ID))
+            {
+                _entry.unlockList.Add(option.ID);
+                isChanged = true;
+            }
+        }
+
+        return isChanged;
     }
 
     public void OnChooseFurniture(object[] _arg)

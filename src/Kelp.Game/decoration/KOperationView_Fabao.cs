@@ -90,17 +90,10 @@ public sealed class KOperationView_Fabao : KOperationView
             return;
         }
 
-        if (mCurFabaoItem is { mVo: FabaoVo current })
-        {
-            mCurFabaoItem.UnChoose();
-            KelpGame.Instance.KGameDataManager.ExchangeChossFabao(
-                current.ID.ToString(CultureInfo.InvariantCulture),
-                vo.ID.ToString(CultureInfo.InvariantCulture));
-        }
-        else
-        {
-            KDebug.LogWarning("Treasure: the save has no chosen treasure; the new choice is shown but not stored.");
-        }
+        // A save may hold no chosen treasure; the first choice is stored all the same.
+        var currentId = mCurFabaoItem?.mVo is FabaoVo current ? current.ID.ToString(CultureInfo.InvariantCulture) : null;
+        mCurFabaoItem?.UnChoose();
+        KelpGame.Instance.KGameDataManager.ExchangeChossFabao(currentId, vo.ID.ToString(CultureInfo.InvariantCulture));
 
         mCurFabaoItem = item;
         item.OnChoose();

@@ -135,7 +135,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void Exchanging_to_a_missing_treasure_clears_the_current_flag_without_saving()
+    public void Exchanging_to_a_missing_treasure_keeps_the_current_choice_and_does_not_save()
     {
         var disk = new MemorySaveFileSystem();
         var run = new SaveRun(disk).Start();
@@ -145,13 +145,16 @@ public sealed class SaveDataTests : IDisposable
         var writes = disk.TempWrites;
 
         run.Data.ExchangeChossFabao("1", "9");
+        run.Data.SaveDataFunc();
 
-        Assert.False(run.Data.IsFabaoChoose("1"));
-        Assert.Equal(writes, disk.TempWrites);
+        Assert.True(run.Data.IsFabaoChoose("1"));
+        Assert.Equal(writes + 1, disk.TempWrites);
+        Assert.Contains("\"1\":{\"isChoose\":true", SaveRun.Decipher(disk[SavePath]));
 
         run.Data.ExchangeChossFabao("1", "2");
         Assert.True(run.Data.IsFabaoChoose("2"));
-        Assert.Equal(writes + 1, disk.TempWrites);
+        Assert.False(run.Data.IsFabaoChoose("1"));
+        Assert.Equal(writes + 2, disk.TempWrites);
     }
 
     [Fact]
@@ -172,7 +175,7 @@ public sealed class SaveDataTests : IDisposable
     [Theory]
     [InlineData("garbage")]
     [InlineData("not json")]
-    [InlineData("no map")]
+    [InlineData("wrong type")]
     public void A_bad_save_is_moved_aside_and_the_backup_restored(string damage)
     {
         var disk = new MemorySaveFileSystem();
@@ -185,7 +188,7 @@ public sealed class SaveDataTests : IDisposable
         {
             "garbage" => [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12],
             "not json" => SaveRun.Encipher("{\"coinsCount\":"),
-            _ => SaveRun.Encipher("""{"coinsCount":75,"curLvPath":"Level1","fabaoDataInfoDic":{}}"""),
+            _ => SaveRun.Encipher("""{"coinsCount":"75","curLvPath":"Level1","fabaoDataInfoDic":{}}"""),
         };
         disk[SavePath] = bad;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Kelp.Composition;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
 
@@ -9,9 +10,11 @@ public sealed class SaveRun
 {
     public const string Directory = "/save";
 
-    public SaveRun(ISaveFileSystem fileSystem, string directory = Directory, DateTime? now = null)
+    public SaveRun(ISaveFileSystem fileSystem, string directory = Directory, DateTime? now = null, KelpSettings? settings = null)
     {
-        KelpSettings.Current = new KelpSettings();
+        // A new run of the program starts from a fresh process; only the settings are this test's.
+        GameRun.ResetProcess();
+        KelpSettings.Current = settings ?? new KelpSettings();
         Host = TestRun.StartWorld();
         Game = new KelpGame();
         Game.InitFunc();
@@ -37,7 +40,7 @@ public sealed class SaveRun
         return this;
     }
 
-    public static string Decipher(byte[] file) => KEncrypt.DecryptToString(file, Encoding.UTF8.GetBytes("RondoBix"))!;
+    public static string Decipher(byte[] file, string key = KelpSettings.BuiltInSaveKey) => KEncrypt.DecryptToString(file, Encoding.UTF8.GetBytes(key))!;
 
-    public static byte[] Encipher(string json) => KEncrypt.Encrypt(Encoding.UTF8.GetBytes(json), Encoding.UTF8.GetBytes("RondoBix"));
+    public static byte[] Encipher(string json, string key = KelpSettings.BuiltInSaveKey) => KEncrypt.Encrypt(Encoding.UTF8.GetBytes(json), Encoding.UTF8.GetBytes(key));
 }
