@@ -27,9 +27,11 @@ public sealed class PropResultPlayTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Input_comes_back_when_the_result_is_over_even_if_the_result_hid_the_chosen_prop(bool win)
+    [InlineData(true, "Part0/Props/Chosen")]
+    [InlineData(false, "Part0/Props/Chosen")]
+    [InlineData(true, "Part0/Props")]
+    [InlineData(false, "Part0/Props")]
+    public void Input_comes_back_when_the_result_is_over_even_if_the_result_hid_the_chosen_prop(bool win, string hidden)
     {
         _world.AddLevel("Lv1", 2, scene =>
         {
@@ -43,8 +45,8 @@ public sealed class PropResultPlayTests : IDisposable
                 prop.AddComponent<BoxCollider2D>();
             }
 
-            // The result's content hides the prop as it starts.
-            Find(scene, "Part0/ResultChosen").AddComponent<HideOnEnable>().target = Find(scene, "Part0/Props/Chosen");
+            // The result's content hides the prop (or all the props) as it starts.
+            Find(scene, "Part0/ResultChosen").AddComponent<HideOnEnable>().target = Find(scene, hidden);
             var camera = scene.RootObjects.First(o => o.Tag == KGameInit.MainCameraTag);
             var raycaster = camera.AddComponent<PhysicsRaycaster2D>();
             _world.Game.KelpRacasterManager.BanChanged += ban => raycaster.Enabled = !ban;
@@ -55,7 +57,7 @@ public sealed class PropResultPlayTests : IDisposable
         _world.Host.Tap(_world.Find("Part0/Props/Chosen"));
         Assert.True(_world.Host.RunUntil(() => _world.Game.KelpRacasterManager.IsBanned, 1));
         Assert.True(_world.Find("Part0/ResultChosen").ActiveSelf, "result not shown");
-        Assert.False(_world.Find("Part0/Props/Chosen").ActiveSelf);
+        Assert.False(_world.Find("Part0/Props/Chosen").ActiveInHierarchy);
 
         var partOver = win ? KEventName.E_PartWin : KEventName.E_PartLose;
         Assert.True(_world.Host.RunUntil(() => _world.Sent(partOver).Any(), 10));
