@@ -49,24 +49,24 @@ public static class Utils
     }
 
     /// <summary>
-    /// Typing time of a dialog line: 0.05 s per counted character. Rich-text tags are not counted;
-    /// a space also stops counting until the next "&gt;".
+    /// Typing time of a dialog line: 0.05 s per character the player sees typed, spaces included;
+    /// rich-text tags ("&lt;" to "&gt;") are not typed out, so they are not counted.
     /// </summary>
     public static float GetTimeByStr(string _text)
     {
-        var counting = true;
+        var inTag = false;
         var count = 0;
         foreach (var c in _text)
         {
-            if (c is '<' or ' ')
+            if (c == '<')
             {
-                counting = false;
+                inTag = true;
             }
             else if (c == '>')
             {
-                counting = true;
+                inTag = false;
             }
-            else if (counting)
+            else if (!inTag)
             {
                 count++;
             }

@@ -25,7 +25,7 @@ public sealed class KDownTimeCom_Num_Img : KDownTimeCom
         mTimer = 0f;
         mDwonTimeCallBack = _DwonTimeCallBack;
         mIsRun = true;
-        mRotio = 1f / downTime;
+        mRotio = downTime > 0 ? 1f / downTime : 0f;
         if (mNumbers.Length != downTime + 1)
         {
             mNumbers = new string[Math.Max(0, downTime) + 1];
@@ -34,6 +34,9 @@ public sealed class KDownTimeCom_Num_Img : KDownTimeCom
                 mNumbers[i] = i.ToString(CultureInfo.InvariantCulture);
             }
         }
+
+        // The last countdown's number and ring would show until the first frame otherwise.
+        UpdateDownTimeInfo();
     }
 
     public override void StopDwonTime()

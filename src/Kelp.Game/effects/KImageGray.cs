@@ -18,6 +18,9 @@ public sealed class KImageGray : KTextureGray
         mImg ??= GetComponent<KCustomImage>() ?? AddComponent<KCustomImage>();
         mShaderMaterial = new Material(KShaderNames.UIDefault) { Name = Name + " grey" };
         mImg.Material = mShaderMaterial;
+
+        // A grey state set in the scene shows, and blocks taps, from the start.
+        updateGray();
     }
 
     public override void updateGray()

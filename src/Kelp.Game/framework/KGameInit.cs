@@ -121,6 +121,10 @@ public sealed class KGameInit
         mUIScale = result.UIScale;
         mCameraSize = result.CameraSize;
         Log.Info($"Start-up: screen adaptation match {mMatchWidthOrHeight}, UI scale {mUIScale:0.####}, camera size {mCameraSize:0.####}.");
+        if (World.Current is { } world)
+        {
+            KUIMatch.ApplyToScene(world.Scenes.ActiveScene);
+        }
     }
 
     /// <summary>The adaptation rule on its own, so it can be checked for any screen.</summary>
@@ -178,6 +182,7 @@ public sealed class KGameInit
 
     public void OnActiveSceneChanged(Scene _previous, Scene _next)
     {
+        KUIMatch.ApplyToScene(_next);
         if (mUICanvas is null)
         {
             return;

@@ -103,13 +103,16 @@ public sealed class DialogStateHide : IDialogState
     public override void StartState()
     {
         var game = KelpGame.Instance;
-        if (string.IsNullOrEmpty(game.PushNext()))
+
+        // The line count ends the dialog: an empty line in the table is a line like any other.
+        if (!game.KDialogManager.HasNextLine)
         {
             game.SendEvent(KEventName.E_DialogOver);
             dialogPanel?.HideFunc();
             return;
         }
 
+        game.PushNext();
         game.SendEvent(KEventName.E_UIShow, KConst.U_DialogUI);
     }
 }

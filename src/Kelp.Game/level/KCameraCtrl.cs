@@ -18,6 +18,8 @@ public sealed class KCameraCtrl : SingletonTarn<KCameraCtrl>
     public Tweener mTweener;
     public Vector3 mMiddlePos = new(0f, 0f, -10f);
 
+    // A decoration box is open: its choices travel the camera, even after a drag handed it to the finger.
+    private bool mDecorating;
     private KEventCallBack? mOnFurnitureStyle;
     private KEventCallBack? mOnFabao;
 
@@ -96,8 +98,7 @@ public sealed class KCameraCtrl : SingletonTarn<KCameraCtrl>
             return;
         }
 
-        mContext.SetKCameraMove(new KCameraMove_Process(Transform, mContext));
-        mContext.Handle((float)vo.FurniturePrefProcess);
+        StartTravel((float)vo.FurniturePrefProcess);
     }
 
     public void CamerMove_Self2Process_Fixed(object[] _obj)
@@ -107,22 +108,48 @@ public sealed class KCameraCtrl : SingletonTarn<KCameraCtrl>
             return;
         }
 
-        mContext.SetKCameraMove(new KCameraMove_Process(Transform, mContext));
-        mContext.Handle(0f);
+        StartTravel(0f);
     }
 
     public void CamerMove_Self2Process(float _process)
     {
-        if (mContext is not null && mContext.IsCameraMove_Process())
+        if (mContext is null)
+        {
+            return;
+        }
+
+        if (mContext.IsCameraMove_Process())
         {
             mContext.Handle(_process);
         }
+        else if (mDecorating)
+        {
+            StartTravel(_process);
+        }
     }
 
-    public void CamerMove_Process2Self() => ReturnToMiddle();
+    public void CamerMove_Process2Self() => OtherState2Self();
 
     /// <summary>Back from whatever decoration or drag position to the idle drift.</summary>
-    public void OtherState2Self() => ReturnToMiddle();
+    public void OtherState2Self()
+    {
+        mDecorating = false;
+        ReturnToMiddle();
+    }
+
+    private void StartTravel(float _process)
+    {
+        if (mContext is null)
+        {
+            return;
+        }
+
+        // A return still under way would hand the camera to the drift when it arrives.
+        PauseReturn();
+        mDecorating = true;
+        mContext.SetKCameraMove(new KCameraMove_Process(Transform, mContext));
+        mContext.Handle(_process);
+    }
 
     private void ReturnToMiddle()
     {

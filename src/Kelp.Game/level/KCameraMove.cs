@@ -25,4 +25,9 @@ public abstract class KCameraMove
     public virtual void Handle(object[] _args)
     {
     }
+
+    /// <summary>The strategy is no longer current: whatever it started stops moving the camera.</summary>
+    public virtual void Leave()
+    {
+    }
 }

@@ -18,7 +18,16 @@ public sealed class KCameraMoveContext
 
     public CameraRect CameraRect => mCameraRect;
 
-    public void SetKCameraMove(KCameraMove? _move) => mKCameraMove = _move;
+    /// <summary>Makes <paramref name="_move"/> current; the one it replaces stops moving the camera.</summary>
+    public void SetKCameraMove(KCameraMove? _move)
+    {
+        if (!ReferenceEquals(mKCameraMove, _move))
+        {
+            mKCameraMove?.Leave();
+        }
+
+        mKCameraMove = _move;
+    }
 
     public void Handle(params object[] _args) => mKCameraMove?.Handle(_args);
 

@@ -35,4 +35,12 @@ public sealed class KCameraMove_Process : KCameraMove
 
         mTweener = Tween.MoveLocalX(mTrans, target, d * 0.1f).SetAutoKill(true);
     }
+
+    public override void Leave()
+    {
+        if (mTweener.IsActive)
+        {
+            mTweener.Pause();
+        }
+    }
 }

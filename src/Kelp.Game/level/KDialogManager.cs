@@ -20,6 +20,9 @@ public sealed class KDialogManager : IGameManagerBase
 
     public override void InitFunc() => mKelpGame.AddEvent(KEventName.E_DialogShow, DialogShowFunc);
 
+    /// <summary>True while the running dialog has a line after the current one; an empty line still counts.</summary>
+    public bool HasNextLine => mDialogContent?.HasNext() == true;
+
     /// <summary>The next line's text with the cursor on it, or empty after the last line.</summary>
     public string PushNext()
     {

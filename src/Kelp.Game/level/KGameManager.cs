@@ -174,6 +174,7 @@ public sealed class KGameManager : IGameManagerBase
 
     private void PartWinFunc(object[] _payload)
     {
+        EndPartResult();
         var attr = mCurrLevelAttr;
         if (attr is null)
         {
@@ -194,6 +195,7 @@ public sealed class KGameManager : IGameManagerBase
 
     private void PartLoseFunc(object[] _payload)
     {
+        EndPartResult();
         if (mCurrLevelAttr is null)
         {
             return;
@@ -201,6 +203,15 @@ public sealed class KGameManager : IGameManagerBase
 
         var type = mCurrLevelAttr.PartIndex != 0 ? GameLoseType.GameLoseRelive : GameLoseType.GameLose;
         mKelpGame.SendEvent(KEventName.E_UIShow, KConst.U_GameLoseUI, type);
+    }
+
+    // The choice's result is over: input is the player's again, whatever the result's content did to the props.
+    private void EndPartResult()
+    {
+        if (mKelpGame.KelpRacasterManager.IsBanned)
+        {
+            mKelpGame.SendEvent(KEventName.E_BanRaycaster, false);
+        }
     }
 
     private void ReLevelFunc(object[] _payload)

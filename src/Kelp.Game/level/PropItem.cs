@@ -60,9 +60,15 @@ public sealed class PropItem : IPropItem
     public void ResultAnimOverCallBack(bool _isWin)
     {
         UpdateGou(_isWin);
+
+        // Content may hide the chosen prop during its result; the group still shrinks away then.
         if (SceneObject.ActiveInHierarchy)
         {
             StartRoutine(IE_WaitProp());
+        }
+        else if (mKLevelProcess_Prop is { SceneObject.ActiveInHierarchy: true } group)
+        {
+            group.StartRoutine(IE_WaitProp());
         }
     }
 

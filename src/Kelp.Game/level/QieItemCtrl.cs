@@ -15,6 +15,8 @@ public sealed class QieItemCtrl : Component
 
     private SceneObject[] mItems = [];
     private int mIndex;
+    private RoutineHandle mRelease;
+    private bool mReleaseHeld;
 
     public IReadOnlyList<SceneObject> Items => mItems;
 
@@ -33,11 +35,16 @@ public sealed class QieItemCtrl : Component
             mItems[i].SetActive(false);
         }
 
-        StartRoutine(ReleaseRoutine());
+        mRelease = StartRoutine(ReleaseRoutine());
     }
 
+    /// <summary>True while the stream still has items to send out.</summary>
+    public bool IsReleasing => World?.Routines.IsRunning(mRelease) == true;
+
+    // A frozen stream sends nothing out until it is resumed.
     public void OnPauseFunc()
     {
+        mReleaseHeld = true;
         for (var i = 0; i < mItems.Length; i++)
         {
             mItems[i].GetComponent<KItemChangeBase>()?.EndChange(spKan);
@@ -46,14 +53,17 @@ public sealed class QieItemCtrl : Component
 
     public void OnContinue()
     {
+        mReleaseHeld = false;
         for (var i = 0; i < mItems.Length; i++)
         {
             mItems[i].GetComponent<KItemChangeBase>()?.BeginChange();
         }
     }
 
+    // A faded stream is over: no further item goes out.
     public void OnFadeEnd()
     {
+        StopRoutine(mRelease);
         for (var i = 0; i < mItems.Length; i++)
         {
             mItems[i].GetComponent<QiEItem>()?.FadeEnd();
@@ -62,8 +72,14 @@ public sealed class QieItemCtrl : Component
 
     private IEnumerator<RoutineWait?> ReleaseRoutine()
     {
+        var held = new WaitWhile(() => mReleaseHeld);
         for (var n = 0; n < mItems.Length; n++)
         {
+            if (mReleaseHeld)
+            {
+                yield return held;
+            }
+
             mIndex = (mIndex + 1) % mItems.Length;
             var item = GetEmpty();
             item.SetActive(true);

@@ -1,4 +1,5 @@
 using Kelp.Engine.Core;
+using Kelp.Engine.Scenes;
 using Kelp.Engine.UI;
 using Kelp.Game.Framework;
 
@@ -8,6 +9,31 @@ namespace Kelp.Game.UI;
 public sealed class KUIMatch : Component
 {
     protected override void OnStart() => KUIMatchSettings.Apply(GetComponent<CanvasScaler>());
+
+    /// <summary>
+    /// Every canvas of the scene that scales with the screen takes the run's adaptation, as if it
+    /// carried this component: the scene's UI (speech bubbles over their speakers, the loading bar
+    /// under the panels) then scales as the camera and the UI canvas do. Nothing happens before the
+    /// adaptation is known.
+    /// </summary>
+    public static void ApplyToScene(Scene _scene)
+    {
+        if (!KGameInit.Exists || KGameInit.Instance.KGameConfig is null)
+        {
+            return;
+        }
+
+        foreach (var root in _scene.RootObjects)
+        {
+            foreach (var scaler in root.GetComponentsInChildren<CanvasScaler>(includeInactive: true))
+            {
+                if (scaler.ScaleMode == CanvasScaleMode.ScaleWithScreenSize)
+                {
+                    KUIMatchSettings.Apply(scaler);
+                }
+            }
+        }
+    }
 }
 
 /// <summary>The same adaptation for canvases that come with the publisher's views.</summary>

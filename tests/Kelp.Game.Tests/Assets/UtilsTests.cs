@@ -18,10 +18,10 @@ public sealed class UtilsTests
     [InlineData("abcdefghij", 0.5f)]
     [InlineData("<b>abcdefghij</b>", 0.5f)]
     [InlineData("<color=#ff0000>ab</color>cd", 0.2f)]
-    [InlineData("ab cd", 0.1f)]
-    [InlineData("ab <i>cd</i>", 0.2f)]
+    [InlineData("ab cd", 0.25f)]
+    [InlineData("ab <i>cd</i>", 0.25f)]
     [InlineData("", 0f)]
-    public void GetTimeByStr_counts_characters_outside_tags_until_a_space(string text, float seconds) =>
+    public void GetTimeByStr_counts_every_character_outside_tags_spaces_included(string text, float seconds) =>
         Assert.Equal(seconds, Utils.GetTimeByStr(text), 5);
 
     [Theory]

@@ -91,11 +91,13 @@ public sealed class PartAndPropTests : IDisposable
         _world.Game.SendEvent(KEventName.E_LevelProcess_Prop_Show, 0);
         _world.Host.AdvanceSeconds(1);
 
-        // The shrink's completion never ran: still shown, the props keep their mark, input stays banned.
+        // The shrink's completion never ran: still shown, the props keep their mark; input comes back
+        // only with the end of the part's result.
         Assert.True(group.ActiveSelf);
         Assert.Equal(Vector3.One, group.Transform.LocalScale);
         Assert.True(_world.Find("Part0/Props/Bad/zeqa_gou").ActiveSelf);
-        Assert.Empty(_world.Sent(KEventName.E_BanRaycaster));
+        Assert.Single(_world.Sent(KEventName.E_PartLose));
+        Assert.Equal([false], _world.Sent(KEventName.E_BanRaycaster).Single());
     }
 
     [Fact]
