@@ -273,11 +273,33 @@ internal sealed class TableLinter(ContentIndex index, List<LintProblem> problems
         }
     }
 
+    /// <summary>A blank line is a tap past nothing: the player sees an empty bubble.</summary>
+    private void CheckEmptyLines(string label, Dictionary<string, string>? texts)
+    {
+        if (texts is null)
+        {
+            return;
+        }
+
+        foreach (var (language, text) in texts)
+        {
+            var lines = text.Split('|');
+            for (var i = 0; i < lines.Length; i++)
+            {
+                if (string.IsNullOrWhiteSpace(lines[i]))
+                {
+                    problems.Add(new LintProblem(DialogFile, label, "LangTxt." + language, $"line {i + 1} of {lines.Length} is empty: the player taps past a blank bubble"));
+                }
+            }
+        }
+    }
+
     private void CheckDialog(TableRow<DialogVo> row)
     {
         var dialog = row.Record;
         CheckLanguageMap(DialogFile, row.Label, "LangTxt", dialog.LangTxt);
         CheckLanguageMap(DialogFile, row.Label, "LangName", dialog.LangName);
+        CheckEmptyLines(row.Label, dialog.LangTxt);
         var heads = Count(dialog.HeadIndex);
         var urls = Count(dialog.HeadUrl);
         if (heads != urls)

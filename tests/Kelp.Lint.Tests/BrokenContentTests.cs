@@ -61,6 +61,8 @@ public sealed class BrokenContentTests
             new Expected(Furniture, "1", "ChooseDefaultIndex", "names no option of this type: 5")),
         ["furniture asset that does not exist"] = new(f => f.Row("FurnitureCfg", 0)["Furniture"]![0]!["FurniturePrefName"] = "Sofa_Gold",
             new Expected(Furniture, "1", "Furniture[0].FurniturePrefName", "no furniture asset 'Sofa_Gold' in FurniturePrefab/")),
+        ["dialog with an empty line"] = new(f => f.Row("DialogCfg", 0)["LangTxt"]!["en"] = "Hello.| ",
+            new Expected(Dialogs, "101", "LangTxt.en", "line 2 of 2 is empty")),
         ["dialog head sprite that does not exist"] = new(f => f.Row("DialogCfg", 0)["HeadUrl"] = "head_hero|head_wolf",
             new Expected(Dialogs, "101", "HeadUrl", "no sprite 'head_wolf' in Sprites/ for the head of line 2")),
         ["channel row without Info"] = new(f => f.Row("ChannelInfoCfg", 0).Remove("Info"),
