@@ -72,22 +72,18 @@ public sealed class HeldSpriteFactory(IKAssetFactory inner) : IKAssetFactory
 /// <summary>One run of the game with the decoration content: the tables, a save on a given disk, the room scene and the boxes.</summary>
 public sealed class DecoRun
 {
-    public static readonly string ContentRoot = FindContent();
-
     public DecoRun(ISaveFileSystem? disk = null, string? saveDirectory = null)
     {
-        KelpSettings.Current = new KelpSettings();
-        Host = TestRun.StartWorld(ContentRoot);
-        Host.World.Scenes.AddSource(new JsonSceneSource(ContentRoot, AssetCatalog.Current!.Loader));
+        Host = TestRun.StartWorld(Repository.Content);
+        Host.World.Scenes.AddSource(new JsonSceneSource(Repository.Content, AssetCatalog.Current!.Loader));
         Factory = new HeldSpriteFactory(KelpGameFactory.GetAssetFactory());
         KelpGameFactory.SetAssetFactory(Factory);
-        KDressHooks.RewardedVideo = null;
         KCameraCtrl.RandomDraw = static () => 0;
 
         Game = KelpGame.Instance;
         Game.InitFunc();
 
-        // The tables are process-wide: the first run in the process reads them, later runs keep them.
+        // The reset forgot the tables; the game reads them again in the background.
         Host.RunUntil(static () => FurnitureVoCfgMgr.Instance.ItemTable.Count > 0 && FabaoVoCfgMgr.Instance.ItemTable.Count > 0, 5);
         Data = Game.KGameDataManager;
         Data.SaveFileSystem = disk ?? new MemorySaveFileSystem();
@@ -138,18 +134,7 @@ public sealed class DecoRun
     public SceneObject? Shown(string rootName) =>
         (Host.World.Scenes.Find("Room/FurnitureRoots/" + rootName) ?? Host.World.Scenes.Find("Room/" + rootName))?.GetComponent<KOperationPrefab_FlashWhite>()?.mCurGo;
 
-    /// <summary>Errors that matter here: not the missing SVG reader of the headless tests, nor the tables read once per process.</summary>
+    /// <summary>Errors that matter here: not the missing SVG reader of the headless tests.</summary>
     public static List<(LogLevel Level, string Message)> Errors(LogCapture log) =>
-        log.Lines.FindAll(static l => l.Level == LogLevel.Error && !l.Message.Contains(".svg", StringComparison.Ordinal) && !l.Message.Contains("missing asset 'Sprites/", StringComparison.Ordinal) && !l.Message.Contains("already inited", StringComparison.Ordinal));
-
-    private static string FindContent()
-    {
-        var directory = new DirectoryInfo(AppContext.BaseDirectory);
-        while (directory is not null && !Directory.Exists(Path.Combine(directory.FullName, "content", "FurniturePrefab")))
-        {
-            directory = directory.Parent;
-        }
-
-        return Path.Combine(directory?.FullName ?? ".", "content");
-    }
+        log.Lines.FindAll(static l => l.Level == LogLevel.Error && !l.Message.Contains(".svg", StringComparison.Ordinal) && !l.Message.Contains("missing asset 'Sprites/", StringComparison.Ordinal));
 }

@@ -8,7 +8,7 @@ namespace Kelp.Game.Tests.UI;
 [Collection(GameSingletonCollection.Name)]
 public sealed class SetupAndLoadingPanelTests : IDisposable
 {
-    private readonly UiRun _run = new(UiRun.ContentRoot);
+    private readonly UiRun _run = new(Repository.Content);
 
     public void Dispose() => _run.Dispose();
 
