@@ -156,16 +156,16 @@ public sealed class SetupAndLoadingPanelTests : IDisposable
     }
 
     [Fact]
-    public void Continue_enters_the_main_scene_once_and_a_second_click_does_nothing()
+    public void Continue_enters_the_main_scene_once_and_a_second_tap_does_nothing()
     {
         var hides = new List<string>();
         _run.Game.AddEvent(KEventName.E_UIHide, p => hides.Add((string)p[0]));
         var panel = _run.Open<Panel_Loading>(KConst.U_LoadingUI);
         var states = _run.Game.KSceneStateManager;
 
-        panel.continueBtn!.onClick.Invoke();
+        _run.Click(panel.continueBtn!.SceneObject);
         var main = Assert.IsType<KSceneState_Main>(states.CurrentState);
-        panel.continueBtn.onClick.Invoke();
+        _run.Click(panel.continueBtn.SceneObject);
 
         Assert.Same(main, states.CurrentState);
         Assert.Equal([KConst.U_LoadingUI], hides);
