@@ -3,6 +3,7 @@ using Kelp.Engine.Content;
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
 using Kelp.Engine.Rendering;
+using Kelp.Engine.UI;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Decoration;
@@ -89,6 +90,14 @@ public sealed class DecoRun
         Data.SaveFileSystem = disk ?? new MemorySaveFileSystem();
         Data.SaveDirectory = saveDirectory ?? SaveRun.Directory;
         Data.InitFunc();
+        Canvas = new SceneObject("Canvas");
+        Canvas.AddComponent<RectTransform>();
+        Canvas.AddComponent<Canvas>();
+        var scaler = Canvas.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new System.Numerics.Vector2(1280f, 720f);
+        Canvas.AddComponent<GraphicRaycaster>();
+        Host.World.Scenes.MarkPersistent(Canvas);
         Game.AddEvent(KEventName.E_SaveData, _ => SaveEvents++);
         Game.AddEvent(KEventName.E_ChooseFurniture, p => FurnitureChoices.Add(p));
         Game.AddEvent(KEventName.E_ChooseFabao, p => FabaoChoices.Add(p));
@@ -110,6 +119,14 @@ public sealed class DecoRun
 
     public SceneObject Room => Host.World.Scenes.Find("Room")!;
 
+    /// <summary>The 1280 × 720 canvas the boxes are shown on, kept across scene loads as the game's own is.</summary>
+    public SceneObject Canvas { get; }
+
+    /// <summary>Taps the object where the screen shows it, through the pointer path, and runs the frame after.</summary>
+    public void Tap(SceneObject target) => TapTarget.Tap(Host, target);
+
+    public void Tap(Component target) => Tap(target.SceneObject);
+
     public DecoRun LoadRoom()
     {
         Assert.True(Host.World.Scenes.LoadScene("03_Main"));
@@ -117,14 +134,23 @@ public sealed class DecoRun
         return this;
     }
 
-    /// <summary>A box asset under a fresh canvas, created (so its view is built) and shown by nothing yet.</summary>
+    /// <summary>A box asset on the run's canvas, created (so its view is built) and shown by nothing yet.</summary>
     public SceneObject LoadBox(string name)
     {
         SceneObject? box = null;
         Factory.LoadPanel("Boxes/" + name, go => box = go);
         Host.RunUntil(() => box is not null, 5);
         Assert.NotNull(box);
-        return box!;
+        box!.Transform.SetParent(Canvas.Transform, worldPositionStays: false);
+        return box;
+    }
+
+    /// <summary>Slides a loaded box in, as its button does, and lets the slide end so its items can be tapped.</summary>
+    public SceneObject ShowBox(SceneObject box)
+    {
+        Component<KOperationBox>(box).ShowBox(null);
+        Host.AdvanceSeconds(1);
+        return box;
     }
 
     public T Component<T>(SceneObject box)

@@ -155,11 +155,7 @@ public sealed class LevelWorld : IDisposable
     public PropItem Prop(int part, string name) => Find($"Part{part}/Props/{name}").GetComponent<PropItem>()!;
 
     /// <summary>Taps the prop through the pointer path and runs the frame its listeners are called in.</summary>
-    public void Choose(int part, string name)
-    {
-        Host.Tap(Find($"Part{part}/Props/{name}"));
-        Host.RunFrame();
-    }
+    public void Choose(int part, string name) => TapTarget.Tap(Host, Find($"Part{part}/Props/{name}"));
 
     public void Enter(string name)
     {

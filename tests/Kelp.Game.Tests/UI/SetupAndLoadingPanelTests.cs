@@ -163,9 +163,14 @@ public sealed class SetupAndLoadingPanelTests : IDisposable
         var panel = _run.Open<Panel_Loading>(KConst.U_LoadingUI);
         var states = _run.Game.KSceneStateManager;
 
-        _run.Click(panel.continueBtn!.SceneObject);
+        var at = TapTarget.PointOn(_run.Host, panel.continueBtn!.SceneObject);
+        _run.Host.Tap(at);
+        _run.Host.RunFrame();
         var main = Assert.IsType<KSceneState_Main>(states.CurrentState);
-        _run.Click(panel.continueBtn.SceneObject);
+
+        // The same spot again, as an impatient player taps twice.
+        _run.Host.Tap(at);
+        _run.Host.RunFrame();
 
         Assert.Same(main, states.CurrentState);
         Assert.Equal([KConst.U_LoadingUI], hides);

@@ -111,11 +111,7 @@ public sealed class WinLosePanelTests : IDisposable
     }
 
     /// <summary>Taps the button through the pointer path and runs the frame its listeners are called in.</summary>
-    private void Tap(KClickScale_Texture button)
-    {
-        _world.Host.Tap(button.SceneObject);
-        _world.Host.RunFrame();
-    }
+    private void Tap(KClickScale_Texture button) => TapTarget.Tap(_world.Host, button.SceneObject);
 
     private (PanelCtrl_GameWin Ctrl, Panel_GameWin View) WinPanel()
     {
