@@ -4,9 +4,9 @@ using Kelp.Game.Framework;
 namespace Kelp.Game.Tests.Framework;
 
 /// <summary>
-/// Every test class that makes a world or touches the game runs in this one serial collection: the game
-/// is built around process-wide singletons (one game per process) and the engine keeps one current world.
-/// Classes outside it touch neither and run in parallel.
+/// Test classes that play the game run here, one at a time and alone (after the project's default
+/// collection and the classes that touch no process state): the game is built around process-wide
+/// singletons, one game per process, and the engine keeps one current world (tests/TestAssembly.cs).
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameSingletonCollection
