@@ -81,6 +81,7 @@ public sealed class PlayerRun : IDisposable
     public void ContinueToMain() =>
         Assert.True(Run.ContinueToMain(), $"the game did not reach the main scene (now in {ActiveScene}): {string.Join("; ", Run.Run.StartUpFailures)}");
 
+    /// <summary>Taps where the screen shows the object, wherever the tap then lands (a player's tap).</summary>
     public void Tap(string path) => Run.Tap(path);
 
     public void Tap(SceneObject target) => Run.Tap(target);
@@ -88,6 +89,11 @@ public sealed class PlayerRun : IDisposable
     public void Tap(Component target) => Run.Tap(target);
 
     public void TapAt(Vector2 screenPoint) => Run.TapAt(screenPoint);
+
+    /// <summary>Taps the object, failing when something else would take the tap, and runs the frame its listeners answer in.</summary>
+    public void TapOn(SceneObject target) => TapTarget.Tap(Host, target);
+
+    public void TapOn(Component target) => TapTarget.Tap(Host, target.SceneObject);
 
     public void Press(Key key, bool shift = false) => Run.Press(key, shift);
 

@@ -26,26 +26,26 @@ public sealed class DecorationEndToEndTests : IDisposable
             player.Game.KGameDataManager.AddCoins(5000);
             var buttons = start.btnsBox!.GetComponent<KOperationBox_Btns>()!;
 
-            Tap(player, buttons.dressSceneBtn!.SceneObject);
+            player.TapOn(buttons.dressSceneBtn!);
             player.RunSeconds(2);
             var furniture = start.dressSceneBox!.GetComponent<KOperationView_Furniture>()!;
             Assert.True(start.dressSceneBox.SceneObject.ActiveSelf);
-            Tap(player, furniture.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 6)!.SceneObject);
+            player.TapOn(furniture.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 6)!);
             player.RunSeconds(1);
             var option = furniture.mItemSpList.Find(i => i.SceneObject.ActiveSelf && ((DressSceneItemInfo)i.mVo!).Price > 0)!;
-            Tap(player, option.SceneObject);
+            player.TapOn(option);
             player.RunSeconds(1);
             window = ((DressSceneItemInfo)option.mVo!).FurniturePrefName;
             Assert.Equal(window, Shown(player, "icon_window"));
 
             // Out of the furniture box by its close button, into the treasure box by its own.
-            Tap(player, start.dressSceneBox.GetComponent<KOperationBox_Furniture>()!.mCloseBtn!.SceneObject);
+            player.TapOn(start.dressSceneBox.GetComponent<KOperationBox_Furniture>()!.mCloseBtn!);
             player.RunSeconds(2);
-            Tap(player, buttons.dressHeroBtn!.SceneObject);
+            player.TapOn(buttons.dressHeroBtn!);
             player.RunSeconds(2);
             var fabao = start.dressHeroBox!.GetComponent<KOperationView_Fabao>()!;
             var bought = fabao.mFabaoList.Cast<KDressItem_Fabao>().First(i => ((FabaoVo)i.mVo!).Price > 0);
-            Tap(player, bought.SceneObject);
+            player.TapOn(bought);
             player.RunSeconds(1);
             treasure = ((FabaoVo)bought.mVo!).FaBaoPrefPath;
             Assert.Equal(treasure, Shown(player, "FabaoRoot"));
@@ -60,9 +60,6 @@ public sealed class DecorationEndToEndTests : IDisposable
             Assert.Equal(treasure, Shown(again, "FabaoRoot"));
         }
     }
-
-    /// <summary>A tap that must land on its target, as the screen shows it.</summary>
-    private static void Tap(PlayerRun player, Kelp.Engine.Core.SceneObject target) => TapTarget.Tap(player.Host, target);
 
     private static string? Shown(PlayerRun player, string rootName) =>
         (player.World.Scenes.Find("Room/FurnitureRoots/" + rootName) ?? player.World.Scenes.Find("Room/" + rootName))

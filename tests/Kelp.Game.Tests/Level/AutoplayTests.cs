@@ -14,7 +14,7 @@ public sealed class AutoplayTests
     public static HeadlessGameRun BootRealGame(out AutoPlayer player, TextWriter output, string? dataDirectory = null)
     {
         var data = dataDirectory ?? Directory.CreateTempSubdirectory("kelp-autoplay-").FullName;
-        var run = HeadlessGameRun.Prepare(new GameRunOptions { ContentDirectory = Repository.Content }, dataDirectory: data);
+        var run = HeadlessGameRun.Prepare(new GameRunOptions { ContentDirectory = Repository.Content, SimulatorSeed = 1 }, dataDirectory: data);
         player = new AutoPlayer(run, output);
         Assert.True(player.Boot(out var failure), failure);
         return run;

@@ -13,7 +13,6 @@ public sealed class InGameKeyboardTests : IDisposable
 {
     private readonly UiRun _run = new(Repository.Content);
     private readonly FakeAds _ads = new();
-    private readonly IKLevelAds _previousAds = KLevelAds.Current;
     private int _reLevels;
 
     public InGameKeyboardTests()
@@ -27,7 +26,6 @@ public sealed class InGameKeyboardTests : IDisposable
 
     public void Dispose()
     {
-        KLevelAds.Current = _previousAds;
         _run.Dispose();
     }
 

@@ -53,7 +53,6 @@ public sealed class WinLosePanelTests : IDisposable
 
     private readonly LevelWorld _world = new(Table);
     private readonly FakeAds _ads = new();
-    private readonly IKLevelAds _previousAds = KLevelAds.Current;
 
     public WinLosePanelTests()
     {
@@ -67,7 +66,6 @@ public sealed class WinLosePanelTests : IDisposable
 
     public void Dispose()
     {
-        KLevelAds.Current = _previousAds;
         _world.Dispose();
     }
 
