@@ -3,6 +3,7 @@ using Kelp.Backend.Raylib;
 namespace Kelp.Desktop.Tests;
 
 /// <summary>The byte-level pieces of the window backend that need no window: shader variants and font files.</summary>
+[Collection(Kelp.Testing.NoProcessState.Name)]
 public sealed class BackendTextTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("kelp-backend-").FullName;

@@ -1,5 +1,6 @@
 namespace Kelp.Desktop.Tests;
 
+[Collection(Kelp.Testing.NoProcessState.Name)]
 public sealed class CommandLineTests
 {
     [Fact]

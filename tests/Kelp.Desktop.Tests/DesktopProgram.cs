@@ -16,18 +16,7 @@ internal static class DesktopProgram
     /// <summary>The program's dll, built beside this test project (it is a project reference).</summary>
     public static string DllPath()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kelp.sln")))
-        {
-            dir = dir.Parent;
-        }
-
-        if (dir is null)
-        {
-            throw new InvalidOperationException($"No Kelp.sln above {AppContext.BaseDirectory}.");
-        }
-
-        var dll = Path.Combine(dir.FullName, "src", "Kelp.Desktop", "bin", Configuration, "net10.0", "Kelp.Desktop.dll");
+        var dll = Kelp.Testing.Repository.Path("src", "Kelp.Desktop", "bin", Configuration, "net10.0", "Kelp.Desktop.dll");
         return File.Exists(dll) ? dll : throw new FileNotFoundException("Build the desktop program first.", dll);
     }
 

@@ -3,6 +3,7 @@ using Kelp.Backend.Raylib;
 
 namespace Kelp.Desktop.Tests;
 
+[Collection(Kelp.Testing.NoProcessState.Name)]
 public sealed class LetterboxTests
 {
     [Theory]

@@ -16,7 +16,7 @@ public sealed class DemoContentTests : IDisposable
     [Fact]
     public void The_demo_scene_loads_strictly_and_draws_its_sprites_from_one_texture()
     {
-        var repository = ContentFolder.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the tests");
+        var repository = Kelp.Testing.Repository.Content;
         _fixture.Write("Scenes/Demo.json", File.ReadAllText(Path.Combine(repository, "Scenes/Demo.json")));
         _fixture.Write("UIPanels/DemoPanel.json", File.ReadAllText(Path.Combine(repository, "UIPanels/DemoPanel.json")));
         foreach (var name in DemoSprites)
@@ -50,7 +50,7 @@ public sealed class DemoContentTests : IDisposable
     [Fact]
     public void The_engine_demo_shows_a_panel_an_animated_sprite_a_tween_particles_and_a_sound()
     {
-        var repository = ContentFolder.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the tests");
+        var repository = Kelp.Testing.Repository.Content;
         var host = _fixture.Host;
         var catalog = KelpImporters.OpenContent(host.World, repository, new SpriteImportOptions { CacheDirectory = _fixture.CacheDirectory });
         catalog.Loader.Strict = true;

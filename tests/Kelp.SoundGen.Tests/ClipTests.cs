@@ -121,7 +121,7 @@ public sealed class ClipTests
     [MemberData(nameof(Names))]
     public void CommittedClipMatchesTheGenerator(string name)
     {
-        string path = Path.Combine(RepositoryRoot(), "content", "AudioClips", name + ".wav");
+        string path = Path.Combine(Kelp.Testing.Repository.Root, "content", "AudioClips", name + ".wav");
         Assert.True(File.Exists(path), $"{path} is missing: run dotnet run --project tools/Kelp.SoundGen -- content/AudioClips");
         Pcm committed = Pcm.Parse(File.ReadAllBytes(path));
         Pcm fresh = Pcm.Parse(Wav(name));
@@ -158,18 +158,5 @@ public sealed class ClipTests
         }
 
         return Math.Sqrt(sum / (to - from));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Kelp.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("Kelp.sln not found above " + AppContext.BaseDirectory);
     }
 }

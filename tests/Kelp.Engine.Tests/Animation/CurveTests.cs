@@ -2,6 +2,7 @@ using Kelp.Engine.Animation;
 
 namespace Kelp.Engine.Tests.Animation;
 
+[Collection(Kelp.Testing.NoProcessState.Name)]
 public sealed class CurveTests
 {
     private static AnimationCurve Flash() =>

@@ -3,6 +3,7 @@ using Kelp.Engine.Audio;
 
 namespace Kelp.Engine.Tests.Audio;
 
+[Collection(Kelp.Testing.NoProcessState.Name)]
 public sealed class WavTests
 {
     private static AudioClip Sine(int channels, int rate, float seconds)

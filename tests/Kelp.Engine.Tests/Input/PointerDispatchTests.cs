@@ -219,7 +219,7 @@ public sealed class PointerDispatchTests : PointerFixture
     [Fact]
     public void AFailingHandlerIsLoggedAndOthersStillRun()
     {
-        using var log = new Core.LogCapture();
+        using var log = new LogCapture();
         var a = Box("a", 0f);
         a.AddComponent<Throwing>();
         Handler<Pressable>(a);

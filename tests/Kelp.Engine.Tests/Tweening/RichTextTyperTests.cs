@@ -2,6 +2,7 @@ using Kelp.Engine.Tweening;
 
 namespace Kelp.Engine.Tests.Tweening;
 
+[Collection(Kelp.Testing.NoProcessState.Name)]
 public sealed class RichTextTyperTests
 {
     public static TheoryData<string, string[]> Lines => new()

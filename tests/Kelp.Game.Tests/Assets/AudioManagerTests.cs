@@ -13,8 +13,8 @@ public sealed class AudioManagerTests : IDisposable
 {
     private readonly string _content = Directory.CreateTempSubdirectory("kelp-audio-").FullName;
     private readonly HeadlessHost _host;
-    // KAudioCtrl reaches the process-wide game, so this run re-initialises that one.
-    private readonly KelpGame _game = KelpGame.Instance;
+    // KAudioCtrl reaches the process-wide game: the one made after this run's reset.
+    private readonly KelpGame _game;
     private readonly KAudioManager _audio;
     private readonly List<string> _log = [];
     private readonly Action<LogLevel, string> _listener;
@@ -28,9 +28,9 @@ public sealed class AudioManagerTests : IDisposable
         }
 
         _host = TestRun.StartWorld(_content);
+        _game = KelpGame.Instance;
         AssetCatalog.Current!.AddImporter(new FakeClipImporter());
         KGameInit.AddComToKelpGameGo<TarnHelper>(false);
-        KelpSettings.Current = new KelpSettings();
         _game.InitFunc();
         _game.KGameDataManager.SaveFileSystem = new Data.MemorySaveFileSystem();
         _game.KGameDataManager.SaveDirectory = "/save";

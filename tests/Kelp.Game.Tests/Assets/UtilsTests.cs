@@ -3,6 +3,7 @@ using Kelp.Game.Assets;
 
 namespace Kelp.Game.Tests.Assets;
 
+[Collection(Kelp.Testing.NoProcessState.Name)]
 public sealed class UtilsTests
 {
     [Theory]

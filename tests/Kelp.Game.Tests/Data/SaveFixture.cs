@@ -1,5 +1,4 @@
 using System.Text;
-using Kelp.Composition;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
 
@@ -12,10 +11,9 @@ public sealed class SaveRun
 
     public SaveRun(ISaveFileSystem fileSystem, string directory = Directory, DateTime? now = null, KelpSettings? settings = null)
     {
-        // A new run of the program starts from a fresh process; only the settings are this test's.
-        GameRun.ResetProcess();
-        KelpSettings.Current = settings ?? new KelpSettings();
+        // A new run of the program starts from a fresh process (the world's start resets it); only the settings are this test's.
         Host = TestRun.StartWorld();
+        KelpSettings.Current = settings ?? new KelpSettings();
         Game = new KelpGame();
         Game.InitFunc();
         Data = Game.KGameDataManager;

@@ -90,7 +90,7 @@ public sealed class BoxTests : IDisposable
         var cameraEvents = 0;
         screen.Run.Game.AddEvent(KEventName.E_Camera_FurnitureStyle, _ => cameraEvents++);
 
-        screen.Btns.dressSceneBtn!.OnClick.Invoke();
+        screen.Run.Tap(screen.Btns.dressSceneBtn!);
         Assert.False(screen.Btns.mCanvasGroup!.BlocksRaycasts);
         screen.Advance(0.45);
         Assert.False(screen.Furniture.SceneObject.ActiveSelf);
@@ -111,12 +111,16 @@ public sealed class BoxTests : IDisposable
     public void Closing_returns_the_camera_at_once_slides_out_then_pops_the_buttons_in_with_input_only_at_the_end()
     {
         var screen = new Screen();
-        screen.Btns.dressSceneBtn!.OnClick.Invoke();
+        screen.Run.Tap(screen.Btns.dressSceneBtn!);
         screen.Advance(1.1);
         var bg = screen.Furniture.dressSceneBg!;
 
-        screen.Furniture.mCloseBtn!.onClick.Invoke();
-        Assert.Null(KCameraCtrl.Instance!.mContext!.mKCameraMove);
+        screen.Run.Tap(screen.Furniture.mCloseBtn!);
+
+        // The camera was at its rest, so its return ends in the tap's own frame: it drifts from the middle again.
+        var camera = KCameraCtrl.Instance!;
+        Assert.Equal(camera.mMiddlePos, camera.Transform.LocalPosition);
+        Assert.IsType<KCameraMove_Self>(camera.mContext!.mKCameraMove);
         screen.Advance(0.45);
         Assert.True(screen.Furniture.SceneObject.ActiveSelf);
         Assert.Equal(Vector3.Zero, screen.Btns.Transform.LocalScale);
@@ -143,7 +147,7 @@ public sealed class BoxTests : IDisposable
         var fabaoEvents = 0;
         screen.Run.Game.AddEvent(KEventName.E_Camera_Fabao, _ => fabaoEvents++);
 
-        screen.Btns.dressHeroBtn!.OnClick.Invoke();
+        screen.Run.Tap(screen.Btns.dressHeroBtn!);
         screen.Advance(0.45);
         Assert.False(screen.Fabao.SceneObject.ActiveSelf);
         screen.Advance(0.1);
@@ -151,7 +155,7 @@ public sealed class BoxTests : IDisposable
         screen.Advance(1);
         Assert.Equal(KCameraCtrl.Instance!.mContext!.CameraRect.sinX, KCameraCtrl.Instance.Transform.LocalPosition.X, 3);
 
-        screen.Fabao.mCloseBtn!.onClick.Invoke();
+        screen.Run.Tap(screen.Fabao.mCloseBtn!);
         screen.Advance(2);
         Assert.False(screen.Fabao.SceneObject.ActiveSelf);
         Assert.Equal(Vector3.One, screen.Btns.Transform.LocalScale);

@@ -3,6 +3,7 @@ using Kelp.Engine.Content;
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
 using Kelp.Engine.Rendering;
+using Kelp.Engine.UI;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Decoration;
@@ -72,27 +73,31 @@ public sealed class HeldSpriteFactory(IKAssetFactory inner) : IKAssetFactory
 /// <summary>One run of the game with the decoration content: the tables, a save on a given disk, the room scene and the boxes.</summary>
 public sealed class DecoRun
 {
-    public static readonly string ContentRoot = FindContent();
-
     public DecoRun(ISaveFileSystem? disk = null, string? saveDirectory = null)
     {
-        KelpSettings.Current = new KelpSettings();
-        Host = TestRun.StartWorld(ContentRoot);
-        Host.World.Scenes.AddSource(new JsonSceneSource(ContentRoot, AssetCatalog.Current!.Loader));
+        Host = TestRun.StartWorld(Repository.Content);
+        Host.World.Scenes.AddSource(new JsonSceneSource(Repository.Content, AssetCatalog.Current!.Loader));
         Factory = new HeldSpriteFactory(KelpGameFactory.GetAssetFactory());
         KelpGameFactory.SetAssetFactory(Factory);
-        KDressHooks.RewardedVideo = null;
         KCameraCtrl.RandomDraw = static () => 0;
 
         Game = KelpGame.Instance;
         Game.InitFunc();
 
-        // The tables are process-wide: the first run in the process reads them, later runs keep them.
+        // The reset forgot the tables; the game reads them again in the background.
         Host.RunUntil(static () => FurnitureVoCfgMgr.Instance.ItemTable.Count > 0 && FabaoVoCfgMgr.Instance.ItemTable.Count > 0, 5);
         Data = Game.KGameDataManager;
         Data.SaveFileSystem = disk ?? new MemorySaveFileSystem();
         Data.SaveDirectory = saveDirectory ?? SaveRun.Directory;
         Data.InitFunc();
+        Canvas = new SceneObject("Canvas");
+        Canvas.AddComponent<RectTransform>();
+        Canvas.AddComponent<Canvas>();
+        var scaler = Canvas.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new System.Numerics.Vector2(1280f, 720f);
+        Canvas.AddComponent<GraphicRaycaster>();
+        Host.World.Scenes.MarkPersistent(Canvas);
         Game.AddEvent(KEventName.E_SaveData, _ => SaveEvents++);
         Game.AddEvent(KEventName.E_ChooseFurniture, p => FurnitureChoices.Add(p));
         Game.AddEvent(KEventName.E_ChooseFabao, p => FabaoChoices.Add(p));
@@ -114,6 +119,14 @@ public sealed class DecoRun
 
     public SceneObject Room => Host.World.Scenes.Find("Room")!;
 
+    /// <summary>The 1280 × 720 canvas the boxes are shown on, kept across scene loads as the game's own is.</summary>
+    public SceneObject Canvas { get; }
+
+    /// <summary>Taps the object where the screen shows it, through the pointer path, and runs the frame after.</summary>
+    public void Tap(SceneObject target) => TapTarget.Tap(Host, target);
+
+    public void Tap(Component target) => Tap(target.SceneObject);
+
     public DecoRun LoadRoom()
     {
         Assert.True(Host.World.Scenes.LoadScene("03_Main"));
@@ -121,14 +134,23 @@ public sealed class DecoRun
         return this;
     }
 
-    /// <summary>A box asset under a fresh canvas, created (so its view is built) and shown by nothing yet.</summary>
+    /// <summary>A box asset on the run's canvas, created (so its view is built) and shown by nothing yet.</summary>
     public SceneObject LoadBox(string name)
     {
         SceneObject? box = null;
         Factory.LoadPanel("Boxes/" + name, go => box = go);
         Host.RunUntil(() => box is not null, 5);
         Assert.NotNull(box);
-        return box!;
+        box!.Transform.SetParent(Canvas.Transform, worldPositionStays: false);
+        return box;
+    }
+
+    /// <summary>Slides a loaded box in, as its button does, and lets the slide end so its items can be tapped.</summary>
+    public SceneObject ShowBox(SceneObject box)
+    {
+        Component<KOperationBox>(box).ShowBox(null);
+        Host.AdvanceSeconds(1);
+        return box;
     }
 
     public T Component<T>(SceneObject box)
@@ -138,18 +160,7 @@ public sealed class DecoRun
     public SceneObject? Shown(string rootName) =>
         (Host.World.Scenes.Find("Room/FurnitureRoots/" + rootName) ?? Host.World.Scenes.Find("Room/" + rootName))?.GetComponent<KOperationPrefab_FlashWhite>()?.mCurGo;
 
-    /// <summary>Errors that matter here: not the missing SVG reader of the headless tests, nor the tables read once per process.</summary>
+    /// <summary>Errors that matter here: not the missing SVG reader of the headless tests.</summary>
     public static List<(LogLevel Level, string Message)> Errors(LogCapture log) =>
-        log.Lines.FindAll(static l => l.Level == LogLevel.Error && !l.Message.Contains(".svg", StringComparison.Ordinal) && !l.Message.Contains("missing asset 'Sprites/", StringComparison.Ordinal) && !l.Message.Contains("already inited", StringComparison.Ordinal));
-
-    private static string FindContent()
-    {
-        var directory = new DirectoryInfo(AppContext.BaseDirectory);
-        while (directory is not null && !Directory.Exists(Path.Combine(directory.FullName, "content", "FurniturePrefab")))
-        {
-            directory = directory.Parent;
-        }
-
-        return Path.Combine(directory?.FullName ?? ".", "content");
-    }
+        log.Lines.FindAll(static l => l.Level == LogLevel.Error && !l.Message.Contains(".svg", StringComparison.Ordinal) && !l.Message.Contains("missing asset 'Sprites/", StringComparison.Ordinal));
 }

@@ -14,17 +14,19 @@ public sealed class FurnitureViewTests : IDisposable
 
     public void Dispose() => _log.Dispose();
 
+    /// <summary>The furniture box loaded and slid in, so its items are where a tap finds them.</summary>
     private static (DecoRun Run, KOperationView_Furniture View) Open()
     {
         var run = new DecoRun().LoadRoom();
-        var box = run.LoadBox("FurnitureBox");
+        var box = run.ShowBox(run.LoadBox("FurnitureBox"));
         return (run, run.Component<KOperationView_Furniture>(box));
     }
 
     private static KDressItem_FurnitureSp Option(KOperationView_Furniture view, int index) => (KDressItem_FurnitureSp)view.mItemSpList[index];
 
-    private static void SelectType(KOperationView_Furniture view, int typeId) =>
-        view.ChooseFurnitureStyle(view.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == typeId)!);
+    /// <summary>Taps the type's item in the type row.</summary>
+    private static void SelectType(DecoRun run, KOperationView_Furniture view, int typeId) =>
+        run.Tap(view.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == typeId)!);
 
     [Fact]
     public void Type_row_waits_for_every_icon_and_lists_types_in_ascending_id_whatever_the_arrival_order()
@@ -60,7 +62,7 @@ public sealed class FurnitureViewTests : IDisposable
         var (run, view) = Open();
 
         // The sofa: free (chosen), 300 coins, video, 800 coins.
-        SelectType(view, 1);
+        SelectType(run, view, 1);
         Assert.True(Option(view, 0).mChooseImg!.ActiveSelf);
         Assert.False(Option(view, 0).mPriceRoot!.ActiveSelf);
         Assert.True(Option(view, 1).mPriceRoot!.ActiveSelf);
@@ -71,7 +73,7 @@ public sealed class FurnitureViewTests : IDisposable
         Assert.Same(Option(view, 0), view.mCurSPItem);
 
         // The plant has two options: the other two items are hidden, none is destroyed.
-        SelectType(view, 5);
+        SelectType(run, view, 5);
         Assert.Equal([true, true, false, false], view.mItemSpList.Select(i => i.SceneObject.ActiveSelf));
         Assert.Equal(4, view.furnitureSpBox!.ChildCount);
         Assert.Empty(DecoRun.Errors(_log));
@@ -89,7 +91,7 @@ public sealed class FurnitureViewTests : IDisposable
         Assert.False(travel.mTweener.IsActive);
         var requests = run.Factory.SpriteRequests.Count;
 
-        view.ChooseFurnitureStyle(view.mCurStyleItem!);
+        run.Tap(view.mCurStyleItem!);
 
         Assert.Equal(requests, run.Factory.SpriteRequests.Count);
         Assert.False(travel.mTweener.IsActive);
@@ -99,12 +101,12 @@ public sealed class FurnitureViewTests : IDisposable
     public void Buying_with_exactly_the_price_leaves_no_coins_unlocks_chooses_and_shows_it_flashing()
     {
         var (run, view) = Open();
-        SelectType(view, 1);
+        SelectType(run, view, 1);
         run.Data.ReduceCoins(run.Data.GetCoins());
         run.Data.AddCoins(300);
         var modern = Option(view, 1);
 
-        modern.OnChoose();
+        run.Tap(modern);
         run.Host.RunFrames(2);
 
         Assert.Equal(0, run.Data.GetCoins());
@@ -123,13 +125,13 @@ public sealed class FurnitureViewTests : IDisposable
         // One coin short: nothing happens.
         var fancy = Option(view, 3);
         run.Data.AddCoins(799);
-        fancy.OnChoose();
+        run.Tap(fancy);
         Assert.Equal(799, run.Data.GetCoins());
         Assert.False(run.Data.GetDressSpUnlock(1, 4));
         Assert.Same(modern, view.mCurSPItem);
 
         // Back to the wooden sofa: the old object is shown again, nothing is loaded twice.
-        Option(view, 0).OnChoose();
+        run.Tap(Option(view, 0));
         run.Host.RunFrames(2);
         Assert.Same(wooden, run.Shown("icon_sofa"));
         Assert.False(shown.ActiveSelf);
@@ -143,7 +145,7 @@ public sealed class FurnitureViewTests : IDisposable
     public void A_video_option_unlocks_only_when_the_video_was_watched_to_the_end(bool watched, bool unlocked)
     {
         var (run, view) = Open();
-        SelectType(view, 1);
+        SelectType(run, view, 1);
         var asked = 0;
         KDressHooks.RewardedVideo = handler =>
         {
@@ -151,7 +153,7 @@ public sealed class FurnitureViewTests : IDisposable
             handler([watched]);
         };
 
-        Option(view, 2).OnChoose();
+        run.Tap(Option(view, 2));
 
         Assert.Equal(1, asked);
         Assert.Equal(unlocked, run.Data.GetDressSpUnlock(1, 3));
@@ -163,9 +165,9 @@ public sealed class FurnitureViewTests : IDisposable
     public void Without_a_video_service_the_option_stays_locked()
     {
         var (run, view) = Open();
-        SelectType(view, 1);
+        SelectType(run, view, 1);
 
-        Option(view, 2).OnChoose();
+        run.Tap(Option(view, 2));
 
         Assert.False(run.Data.GetDressSpUnlock(1, 3));
         Assert.True(_log.Mentions("no video service"));

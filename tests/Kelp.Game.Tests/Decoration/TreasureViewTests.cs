@@ -50,12 +50,12 @@ public sealed class TreasureViewTests : IDisposable
     public void Choosing_another_treasure_moves_the_mark_stores_it_and_replaces_the_room_object_flashing()
     {
         var run = new DecoRun().LoadRoom();
-        var view = run.Component<KOperationView_Fabao>(run.LoadBox("TreasureBox"));
+        var view = run.Component<KOperationView_Fabao>(run.ShowBox(run.LoadBox("TreasureBox")));
         var first = (KDressItem_Fabao)view.mCurFabaoItem!;
         var free = view.mFabaoList.Cast<KDressItem_Fabao>().First(i => i != first && ((FabaoVo)i.mVo!).Price == 0);
         var before = run.Shown("FabaoRoot")!;
 
-        free.OnChooseBtnClick();
+        run.Tap(free);
         run.Host.RunFrames(2);
 
         Assert.Same(free, view.mCurFabaoItem);
@@ -73,13 +73,13 @@ public sealed class TreasureViewTests : IDisposable
     public void Buying_a_treasure_with_exactly_its_price_and_unlocking_one_by_video()
     {
         var run = new DecoRun().LoadRoom();
-        var view = run.Component<KOperationView_Fabao>(run.LoadBox("TreasureBox"));
+        var view = run.Component<KOperationView_Fabao>(run.ShowBox(run.LoadBox("TreasureBox")));
         var priced = view.mFabaoList.Cast<KDressItem_Fabao>().First(i => ((FabaoVo)i.mVo!).Price > 0);
         var price = ((FabaoVo)priced.mVo!).Price;
         run.Data.ReduceCoins(run.Data.GetCoins());
         run.Data.AddCoins(price);
 
-        priced.OnChooseBtnClick();
+        run.Tap(priced);
 
         Assert.Equal(0, run.Data.GetCoins());
         Assert.True(run.Data.GetFabaoUnlock(((FabaoVo)priced.mVo!).ID.ToString()));
@@ -88,7 +88,7 @@ public sealed class TreasureViewTests : IDisposable
 
         var video = view.mFabaoList.Cast<KDressItem_Fabao>().First(i => ((FabaoVo)i.mVo!).Price == -1);
         KDressHooks.RewardedVideo = handler => handler([true]);
-        video.OnChooseBtnClick();
+        run.Tap(video);
 
         Assert.True(run.Data.GetFabaoUnlock(((FabaoVo)video.mVo!).ID.ToString()));
         Assert.Same(video, view.mCurFabaoItem);
@@ -101,13 +101,18 @@ public sealed class TreasureViewTests : IDisposable
     {
         var directory = Directory.CreateTempSubdirectory("kelp-deco-save-").FullName;
         var run = new DecoRun(new SaveFileSystem(), directory).LoadRoom();
-        var furniture = run.Component<KOperationView_Furniture>(run.LoadBox("FurnitureBox"));
-        var fabao = run.Component<KOperationView_Fabao>(run.LoadBox("TreasureBox"));
+        var furnitureBox = run.ShowBox(run.LoadBox("FurnitureBox"));
+        var furniture = run.Component<KOperationView_Furniture>(furnitureBox);
         run.Data.AddCoins(5000);
-        furniture.ChooseFurnitureStyle(furniture.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 6)!);
-        furniture.mItemSpList[3].OnChoose();
+        run.Tap(furniture.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 6)!);
+        run.Tap(furniture.mItemSpList[3]);
+
+        // Closed by its own button, then the treasure box in its place.
+        run.Tap(run.Component<KOperationBox_Furniture>(furnitureBox).mCloseBtn!);
+        run.Host.AdvanceSeconds(1);
+        var fabao = run.Component<KOperationView_Fabao>(run.ShowBox(run.LoadBox("TreasureBox")));
         var globe = fabao.mFabaoList.Cast<KDressItem_Fabao>().First(i => ((FabaoVo)i.mVo!).Price > 0);
-        globe.OnChooseBtnClick();
+        run.Tap(globe);
         run.Host.RunFrames(2);
         Assert.Equal("Window_Fancy", run.Shown("icon_window")!.Name);
 
@@ -118,8 +123,8 @@ public sealed class TreasureViewTests : IDisposable
         Assert.Equal("Window_Fancy", again.Shown("icon_window")!.Name);
         Assert.Equal(((FabaoVo)globe.mVo!).FaBaoPrefPath, again.Shown("FabaoRoot")!.Name);
         Assert.False(again.Shown("icon_window")!.GetComponent<KDressFlash>()!.Enabled);
-        var view = again.Component<KOperationView_Furniture>(again.LoadBox("FurnitureBox"));
-        view.ChooseFurnitureStyle(view.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 6)!);
+        var view = again.Component<KOperationView_Furniture>(again.ShowBox(again.LoadBox("FurnitureBox")));
+        again.Tap(view.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 6)!);
         Assert.Same(view.mItemSpList[3], view.mCurSPItem);
         Assert.True(((KDressItem_FurnitureSp)view.mItemSpList[3]).mChooseImg!.ActiveSelf);
         Directory.Delete(directory, recursive: true);

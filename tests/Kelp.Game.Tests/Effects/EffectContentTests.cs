@@ -5,6 +5,7 @@ using Kelp.Game.Effects;
 namespace Kelp.Game.Tests.Effects;
 
 /// <summary>Level content sets the components' fields by their names; a typo must not pass silently.</summary>
+[Collection(Framework.GameSingletonCollection.Name)]
 public sealed class EffectContentTests : EffectsFixture
 {
     private const string Tree = """

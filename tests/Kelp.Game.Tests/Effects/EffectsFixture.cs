@@ -1,17 +1,20 @@
 using System.Numerics;
+using Kelp.Composition;
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
 using Kelp.Engine.Physics;
 using Kelp.Engine.Rendering;
 using Kelp.Engine.UI;
+using Kelp.Game.Framework;
 
 namespace Kelp.Game.Tests.Effects;
 
-/// <summary>A headless world with a main camera that raycasts colliders and a 1280 × 720 canvas.</summary>
+/// <summary>After the one reset, a headless world with a main camera that raycasts colliders and a 1280 × 720 canvas.</summary>
 public abstract class EffectsFixture : IDisposable
 {
     protected EffectsFixture()
     {
+        GameRun.ResetProcess();
         Host = new HeadlessHost();
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
@@ -34,6 +37,15 @@ public abstract class EffectsFixture : IDisposable
     protected SceneObject Canvas { get; }
 
     public virtual void Dispose() => Host.Dispose();
+
+    /// <summary>The game's root object and managers on this world, for effects that talk to the game.</summary>
+    protected KelpGame StartGame()
+    {
+        KelpSettings.Current = new KelpSettings();
+        TestRun.StartOn(Host);
+        KelpGame.Instance.InitFunc();
+        return KelpGame.Instance;
+    }
 
     protected static Sprite MakeSprite(string name) => Sprite.FromTexture(new Texture2D(name, 100, 100, null));
 

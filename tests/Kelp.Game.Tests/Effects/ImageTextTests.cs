@@ -5,6 +5,7 @@ using Kelp.Game.Effects;
 
 namespace Kelp.Game.Tests.Effects;
 
+[Collection(Framework.GameSingletonCollection.Name)]
 public sealed class ImageTextTests : EffectsFixture
 {
     private (KDownTimeCom_Num_Img Count, Image Ring, Text Number) Countdown(int seconds)

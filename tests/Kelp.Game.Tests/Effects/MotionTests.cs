@@ -5,6 +5,7 @@ using Kelp.Game.Effects;
 
 namespace Kelp.Game.Tests.Effects;
 
+[Collection(Framework.GameSingletonCollection.Name)]
 public sealed class MotionTests : EffectsFixture
 {
     private static KShakeCom_Pos PositionShake(Vector3 at, bool horizontal = true, bool vertical = true)

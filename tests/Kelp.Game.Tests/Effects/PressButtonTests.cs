@@ -16,7 +16,7 @@ public sealed class PressButtonTests : EffectsFixture
 
     public PressButtonTests()
     {
-        GameSingletonCollection.EnsureGame();
+        StartGame();
         _onAudio = p => _journal.Add("sound " + p[0]);
         KelpGame.Instance.AddEvent(KEventName.E_AudioPlay, _onAudio);
     }

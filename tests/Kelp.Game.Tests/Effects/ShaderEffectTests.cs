@@ -5,6 +5,7 @@ using Kelp.Game.Effects;
 
 namespace Kelp.Game.Tests.Effects;
 
+[Collection(Framework.GameSingletonCollection.Name)]
 public sealed class ShaderEffectTests : EffectsFixture
 {
     [Theory]

@@ -1,25 +1,23 @@
+using Kelp.Engine.Hosting;
 using Kelp.Game.Framework;
 
 namespace Kelp.Game.Tests.Framework;
 
-/// <summary>Tests that touch the process-wide game singleton run one at a time.</summary>
+/// <summary>
+/// Test classes that play the game run here, one at a time and alone (after the project's default
+/// collection and the classes that touch no process state): the game is built around process-wide
+/// singletons, one game per process, and the engine keeps one current world (tests/TestAssembly.cs).
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameSingletonCollection
 {
     public const string Name = "KelpGame singleton";
 
-    private static readonly object Gate = new();
-
-    /// <summary>A game with its managers, made again when an earlier test reset the process to its first run.</summary>
-    public static void EnsureGame()
+    /// <summary>A fresh game with its managers on a new world, after the one reset.</summary>
+    public static HeadlessHost EnsureGame()
     {
-        lock (Gate)
-        {
-            if (!KelpGame.Exists)
-            {
-                TestRun.StartWorld();
-                KelpGame.Instance.InitFunc();
-            }
-        }
+        var host = TestRun.StartWorld();
+        KelpGame.Instance.InitFunc();
+        return host;
     }
 }

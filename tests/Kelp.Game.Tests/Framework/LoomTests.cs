@@ -1,3 +1,4 @@
+using Kelp.Composition;
 using Kelp.Engine.Hosting;
 using Kelp.Game.Framework;
 
@@ -9,15 +10,11 @@ public sealed class LoomTests : IDisposable
 
     public LoomTests()
     {
-        Loom.ResetForNewWorld();
+        GameRun.ResetProcess();
         Loom.Initialize();
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Loom.ResetForNewWorld();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Two_producer_threads_lose_nothing_and_everything_runs_on_the_main_thread()

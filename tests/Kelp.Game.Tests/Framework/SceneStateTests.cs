@@ -16,8 +16,7 @@ public sealed class SceneStateTests : IDisposable
 
     public SceneStateTests()
     {
-        GameSingletonCollection.EnsureGame();
-        _host = new HeadlessHost();
+        _host = GameSingletonCollection.EnsureGame();
         var source = new CodeSceneSource();
         foreach (var name in new[] { KConst.S_SceneLoading, KConst.S_SceneMain, "Level1", "Level2" })
         {

@@ -2,6 +2,7 @@ using Kelp.Game.Framework;
 
 namespace Kelp.Game.Tests.Framework;
 
+[Collection(Kelp.Testing.NoProcessState.Name)]
 public class ScreenAdaptationTests
 {
     [Theory]

@@ -1,10 +1,9 @@
-using Kelp.Engine.Content;
+using Kelp.Composition;
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
 using Kelp.Game.UI;
-using Kelp.Import;
 
 namespace Kelp.Game.Tests.Framework;
 
@@ -14,22 +13,13 @@ public sealed class StartUpTests : IDisposable
 {
     private readonly LogCapture _log = new();
     private readonly string _data = Directory.CreateTempSubdirectory("kelp-startup-").FullName;
-    private readonly List<string> _failures = [];
-    private readonly Action<string> _onFailure;
-    private HeadlessHost? _host;
+    private HeadlessGameRun? _run;
 
-    public StartUpTests()
-    {
-        _onFailure = _failures.Add;
-        KGameInit.StartUpFailed += _onFailure;
-        KelpSettings.Current = new KelpSettings();
-        KelpGameFactory.SetAssetFactory(null);
-    }
+    private IReadOnlyList<string> Failures => _run!.Run.StartUpFailures;
 
     public void Dispose()
     {
-        KGameInit.StartUpFailed -= _onFailure;
-        _host?.Dispose();
+        _run?.Dispose();
         _log.Dispose();
         Directory.Delete(_data, recursive: true);
     }
@@ -42,7 +32,7 @@ public sealed class StartUpTests : IDisposable
         Assert.True(host.RunUntil(() => File.Exists(Path.Combine(_data, KConst.O_DataFilePath)), maxSeconds: 10));
         host.RunFrames(2);
 
-        Assert.Empty(_failures);
+        Assert.Empty(Failures);
         Assert.Equal(KConst.S_SceneLoading, host.World.Scenes.ActiveScene.Name);
         var canvas = KGameInit.Instance.UICanvas;
         Assert.NotNull(canvas);
@@ -68,22 +58,20 @@ public sealed class StartUpTests : IDisposable
         var host = Boot(content);
         host.AdvanceSeconds(3);
 
-        var failure = Assert.Single(_failures);
+        var failure = Assert.Single(Failures);
         Assert.Contains(named, failure);
         Assert.True(_log.Has(LogLevel.Error, "Start-up stopped", named));
         Assert.False(File.Exists(Path.Combine(_data, KConst.O_DataFilePath)));
     }
 
+    /// <summary>The game's own start-up through the composition, with the built-in settings whatever the environment says.</summary>
     private HeadlessHost Boot(string content)
     {
-        _host = new HeadlessHost(dataDirectory: _data);
-        KelpImporters.OpenContent(_host.World, content);
-        KGameInit.InitFunc();
-        return _host;
+        _run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = content, SimulatorSeed = 1, Environment = static _ => null }, dataDirectory: _data);
+        return _run.Host;
     }
 
-    private static string RepositoryContent() =>
-        ContentFolder.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("The repository's content folder was not found.");
+    private static string RepositoryContent() => Repository.Content;
 
     /// <summary>Only what start-up itself reads, so a test can take one piece away.</summary>
     private string CopyOfStartUpContent()

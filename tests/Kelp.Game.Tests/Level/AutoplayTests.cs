@@ -10,22 +10,11 @@ namespace Kelp.Game.Tests.Level;
 [Collection(GameSingletonCollection.Name)]
 public sealed class AutoplayTests
 {
-    public static string ContentRoot()
-    {
-        var directory = new DirectoryInfo(AppContext.BaseDirectory);
-        while (directory is not null && !Directory.Exists(Path.Combine(directory.FullName, "content", "Scenes")))
-        {
-            directory = directory.Parent;
-        }
-
-        return Path.Combine(directory!.FullName, "content");
-    }
-
     /// <summary>The real start-up on the shipped content, with a save in a fresh directory, as far as the main scene.</summary>
     public static HeadlessGameRun BootRealGame(out AutoPlayer player, TextWriter output, string? dataDirectory = null)
     {
         var data = dataDirectory ?? Directory.CreateTempSubdirectory("kelp-autoplay-").FullName;
-        var run = HeadlessGameRun.Prepare(new GameRunOptions { ContentDirectory = ContentRoot() }, dataDirectory: data);
+        var run = HeadlessGameRun.Prepare(new GameRunOptions { ContentDirectory = Repository.Content, SimulatorSeed = 1 }, dataDirectory: data);
         player = new AutoPlayer(run, output);
         Assert.True(player.Boot(out var failure), failure);
         return run;

@@ -1,6 +1,7 @@
 using Kelp.Engine.Animation;
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
+using Kelp.Engine.Physics;
 using Kelp.Engine.Rendering;
 using Kelp.Engine.Scenes;
 using Kelp.Engine.StateMachines;
@@ -68,6 +69,7 @@ public sealed class LevelWorld : IDisposable
         var camera = SceneObject.CreateIn(scene, "Main Camera");
         camera.Tag = KGameInit.MainCameraTag;
         camera.AddComponent<Camera>();
+        camera.AddComponent<PhysicsRaycaster2D>();
         var controller = SceneObject.CreateIn(scene, "Controller");
         var fsm = controller.AddComponent<StateMachine>();
         fsm.Graph.AddState("Idle");
@@ -94,7 +96,8 @@ public sealed class LevelWorld : IDisposable
 
     /// <summary>
     /// Part <paramref name="index"/>: its parent object, the opening step (an animation of <paramref name="openingSeconds"/>,
-    /// none when negative) and the prop group with one prop per entry, each with its result node.
+    /// none when negative) and the prop group with one prop per entry, each with its result node and a
+    /// collider of its own on the screen, side by side, so a tap picks it.
     /// </summary>
     public static void AddPart(Scene scene, int index, float openingSeconds, params (string Name, bool Win, float ResultSeconds)[] props)
     {
@@ -111,8 +114,9 @@ public sealed class LevelWorld : IDisposable
         intro.AddComponent<KLevelProcess_Part>().partIndex = index;
         var group = SceneObject.CreateIn(scene, "Props");
         group.Transform.SetParent(parent.Transform);
-        foreach (var (name, win, seconds) in props)
+        for (var i = 0; i < props.Length; i++)
         {
+            var (name, win, seconds) = props[i];
             var node = SceneObject.CreateIn(scene, "Result" + name);
             node.Transform.SetParent(parent.Transform);
             node.SetActive(false);
@@ -129,24 +133,29 @@ public sealed class LevelWorld : IDisposable
 
             var prop = SceneObject.CreateIn(scene, name);
             prop.Transform.SetParent(group.Transform);
+            prop.Transform.LocalPosition = new System.Numerics.Vector3((i - ((props.Length - 1) * 0.5f)) * 1.5f, 0f, 0f);
             var mark = SceneObject.CreateIn(scene, PropItem.MarkChildName);
             mark.Transform.SetParent(prop.Transform);
             mark.AddComponent<SpriteRenderer>();
             prop.AddComponent<SpriteRenderer>();
+            prop.AddComponent<BoxCollider2D>();
             prop.AddComponent<KSpriteGray>();
             prop.AddComponent<KSpriteScaleGray>();
             prop.AddComponent<PropItem>().mKResultNode = result;
         }
 
         group.AddComponent<KLevelProcess_Prop>().propIndex = index;
+
+        // The part where the camera looks while it plays, as a level's parts stand side by side.
+        parent.Transform.LocalPosition = new System.Numerics.Vector3(index * DefaultOffset, 0f, 0f);
     }
 
     public SceneObject Find(string path) => Host.World.Scenes.ActiveScene.Find(path)!;
 
     public PropItem Prop(int part, string name) => Find($"Part{part}/Props/{name}").GetComponent<PropItem>()!;
 
-    /// <summary>What a tap on the prop does once its one frame has passed.</summary>
-    public void Choose(int part, string name) => Find($"Part{part}/Props/{name}").GetComponent<KSpriteScaleGray>()!.ResponseClick();
+    /// <summary>Taps the prop through the pointer path and runs the frame its listeners are called in.</summary>
+    public void Choose(int part, string name) => TapTarget.Tap(Host, Find($"Part{part}/Props/{name}"));
 
     public void Enter(string name)
     {

@@ -51,9 +51,9 @@ public sealed class PartAndPropTests : IDisposable
         var markObject = _world.Find("Part0/Props/Bad/zeqa_gou");
         Assert.False(markObject.ActiveSelf);
 
-        var start = Now;
         _world.Events.Clear();
         _world.Choose(0, "Bad");
+        var start = Now;
         Assert.Equal([true], _world.Sent(KEventName.E_BanRaycaster).Single());
         Assert.Equal(["t482001"], _world.Sent(KEventName.E_AudioPlay).Single());
         Assert.True(_world.Find("Part0/ResultBad").ActiveSelf);
@@ -108,6 +108,7 @@ public sealed class PartAndPropTests : IDisposable
         _world.Game.SendEvent(KEventName.E_PartWin);
         var opening = _world.Find("Part1/Intro");
         Assert.Equal(2.0, SecondsUntil(() => _world.Sent(KEventName.E_LevelProcess_Prop_Show).Any(p => (int)p[0] == 1)), 1);
+        Assert.True(_world.Host.RunUntil(() => _world.Find("Part1/Props").Transform.LocalScale.X >= 0.999f, 5));
         _world.Choose(1, "Good");
         _world.Host.AdvanceSeconds(0.1);
 

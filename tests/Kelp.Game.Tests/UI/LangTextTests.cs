@@ -31,7 +31,7 @@ public sealed class LangTextTests
     public void Every_fixed_panel_label_has_all_five_languages_and_its_english_is_the_text_shown()
     {
         var labels = 0;
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(UiRun.ContentRoot, "UIPanels"), "*.json", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Repository.Content, "UIPanels"), "*.json", SearchOption.AllDirectories))
         {
             using var document = JsonDocument.Parse(File.ReadAllText(file));
             foreach (var (name, components) in Objects(document.RootElement))

@@ -8,7 +8,7 @@ namespace Kelp.Game.Tests.UI;
 [Collection(GameSingletonCollection.Name)]
 public sealed class SetupAndLoadingPanelTests : IDisposable
 {
-    private readonly UiRun _run = new(UiRun.ContentRoot);
+    private readonly UiRun _run = new(Repository.Content);
 
     public void Dispose() => _run.Dispose();
 
@@ -156,16 +156,21 @@ public sealed class SetupAndLoadingPanelTests : IDisposable
     }
 
     [Fact]
-    public void Continue_enters_the_main_scene_once_and_a_second_click_does_nothing()
+    public void Continue_enters_the_main_scene_once_and_a_second_tap_does_nothing()
     {
         var hides = new List<string>();
         _run.Game.AddEvent(KEventName.E_UIHide, p => hides.Add((string)p[0]));
         var panel = _run.Open<Panel_Loading>(KConst.U_LoadingUI);
         var states = _run.Game.KSceneStateManager;
 
-        panel.continueBtn!.onClick.Invoke();
+        var at = TapTarget.PointOn(_run.Host, panel.continueBtn!.SceneObject);
+        _run.Host.Tap(at);
+        _run.Host.RunFrame();
         var main = Assert.IsType<KSceneState_Main>(states.CurrentState);
-        panel.continueBtn.onClick.Invoke();
+
+        // The same spot again, as an impatient player taps twice.
+        _run.Host.Tap(at);
+        _run.Host.RunFrame();
 
         Assert.Same(main, states.CurrentState);
         Assert.Equal([KConst.U_LoadingUI], hides);

@@ -10,7 +10,7 @@ namespace Kelp.Game.Tests.UI;
 [Collection(GameSingletonCollection.Name)]
 public sealed class StartAndLevelPanelTests : IDisposable
 {
-    private readonly UiRun _run = new(UiRun.ContentRoot);
+    private readonly UiRun _run = new(Repository.Content);
     private readonly List<string> _selected = [];
     private int _fabaoCamera;
 

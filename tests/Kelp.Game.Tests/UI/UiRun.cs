@@ -19,7 +19,6 @@ public sealed class UiRun : IDisposable
 
     public UiRun(string? contentRoot = null, string? saveJson = null)
     {
-        KelpSettings.Current = new KelpSettings();
         Host = TestRun.StartWorld(contentRoot);
         Game = KelpGame.Instance;
         Game.InitFunc();
@@ -83,21 +82,6 @@ public sealed class UiRun : IDisposable
     {
         Host.Dispose();
         Quiet.Dispose();
-    }
-
-    /// <summary>The real content of the game, found above the test's folder.</summary>
-    public static string ContentRoot
-    {
-        get
-        {
-            var directory = new DirectoryInfo(AppContext.BaseDirectory);
-            while (directory is not null && !Directory.Exists(Path.Combine(directory.FullName, "content", "UIPanels")))
-            {
-                directory = directory.Parent;
-            }
-
-            return Path.Combine(directory?.FullName ?? ".", "content");
-        }
     }
 
     /// <summary>Keeps the log off the console: the headless catalogue has no image importer, so every sprite is reported missing.</summary>

@@ -74,7 +74,7 @@ public sealed class DialogPlayTests
 
     private static string CopyOfContent()
     {
-        var source = AutoplayTests.ContentRoot();
+        var source = Kelp.Testing.Repository.Content;
         var copy = Directory.CreateTempSubdirectory("kelp-content-").FullName;
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {

@@ -21,7 +21,7 @@ public sealed class LevelPlay : IDisposable
     private LevelPlay(int width, int height, string language, string? content)
     {
         Run = HeadlessGameRun.Start(
-            new GameRunOptions { ContentDirectory = content ?? AutoplayTests.ContentRoot(), SimulatorSeed = 1 },
+            new GameRunOptions { ContentDirectory = content ?? Kelp.Testing.Repository.Content, SimulatorSeed = 1 },
             width,
             height,
             dataDirectory: _data,

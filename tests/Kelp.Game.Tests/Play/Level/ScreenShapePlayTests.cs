@@ -22,7 +22,7 @@ public sealed class ScreenShapePlayTests
     public void The_continue_button_sits_above_the_loading_bar_with_a_gap(int width, int height)
     {
         var data = Directory.CreateTempSubdirectory("kelp-loading-").FullName;
-        using (var run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = AutoplayTests.ContentRoot(), SimulatorSeed = 1 }, width, height, dataDirectory: data))
+        using (var run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = Kelp.Testing.Repository.Content, SimulatorSeed = 1 }, width, height, dataDirectory: data))
         {
             Assert.True(run.RunToLoadingPanel());
             var button = UIScreen.ScreenRectOf((RectTransform)run.Shown<Panel_Loading>(KConst.U_LoadingUI)!.continueBtn!.Transform);

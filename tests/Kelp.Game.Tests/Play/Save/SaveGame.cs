@@ -56,7 +56,7 @@ public sealed class SaveGame : IDisposable
 
         var options = new GameRunOptions
         {
-            ContentDirectory = AutoplayTests.ContentRoot(),
+            ContentDirectory = Kelp.Testing.Repository.Content,
             SimulatorSeed = 1,
             Environment = environment ?? (static _ => null),
         };

@@ -11,9 +11,8 @@ namespace Kelp.Game.Tests.UI.InGame;
 [Collection(GameSingletonCollection.Name)]
 public sealed class InGameKeyboardTests : IDisposable
 {
-    private readonly UiRun _run = new(UiRun.ContentRoot);
+    private readonly UiRun _run = new(Repository.Content);
     private readonly FakeAds _ads = new();
-    private readonly IKLevelAds _previousAds = KLevelAds.Current;
     private int _reLevels;
 
     public InGameKeyboardTests()
@@ -27,7 +26,6 @@ public sealed class InGameKeyboardTests : IDisposable
 
     public void Dispose()
     {
-        KLevelAds.Current = _previousAds;
         _run.Dispose();
     }
 

@@ -53,7 +53,6 @@ public sealed class WinLosePanelTests : IDisposable
 
     private readonly LevelWorld _world = new(Table);
     private readonly FakeAds _ads = new();
-    private readonly IKLevelAds _previousAds = KLevelAds.Current;
 
     public WinLosePanelTests()
     {
@@ -67,7 +66,6 @@ public sealed class WinLosePanelTests : IDisposable
 
     public void Dispose()
     {
-        KLevelAds.Current = _previousAds;
         _world.Dispose();
     }
 
@@ -75,15 +73,52 @@ public sealed class WinLosePanelTests : IDisposable
 
     private static Text NewText(string name) => new SceneObject(name).AddComponent<Text>();
 
-    private static KClickScale_Texture NewButton(string name) => new SceneObject(name).AddComponent<KClickScale_Texture>();
+    /// <summary>A panel's root stretched over a 1280 × 720 canvas of its own, so its buttons are where a tap finds them.</summary>
+    private static SceneObject NewPanelRoot(string name)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new System.Numerics.Vector2(1280f, 720f);
+        canvas.AddComponent<GraphicRaycaster>();
+        var root = new SceneObject(name);
+        var rect = root.AddComponent<RectTransform>();
+        rect.SetParent(canvas.Transform, worldPositionStays: false);
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = System.Numerics.Vector2.One;
+        rect.SizeDelta = System.Numerics.Vector2.Zero;
+        return root;
+    }
+
+    /// <summary>An image button on the panel, each in a column of its own.</summary>
+    private static KClickScale_Texture NewButton(SceneObject panel, string name)
+    {
+        var button = new SceneObject(name);
+        var rect = button.AddComponent<RectTransform>();
+        rect.SetParent(panel.Transform, worldPositionStays: false);
+        var half = new System.Numerics.Vector2(0.5f, 0.5f);
+        rect.AnchorMin = half;
+        rect.AnchorMax = half;
+        rect.Pivot = half;
+        rect.AnchoredPosition = new System.Numerics.Vector2(-450f + (150f * panel.Transform.ChildCount), 0f);
+        rect.SizeDelta = new System.Numerics.Vector2(120f, 80f);
+        button.AddComponent<Image>();
+        return button.AddComponent<KClickScale_Texture>();
+    }
+
+    /// <summary>Taps the button through the pointer path and runs the frame its listeners are called in.</summary>
+    private void Tap(KClickScale_Texture button) => TapTarget.Tap(_world.Host, button.SceneObject);
 
     private (PanelCtrl_GameWin Ctrl, Panel_GameWin View) WinPanel()
     {
-        var view = new SceneObject("UIPanel_GameWin").AddComponent<Panel_GameWin>();
-        view.homeBtn = NewButton("Home");
-        view.restartBtn = NewButton("Restart");
-        view.getTimeCoinsBtn = NewButton("Video");
-        view.nextBtn = NewButton("Next");
+        var root = NewPanelRoot("UIPanel_GameWin");
+        var view = root.AddComponent<Panel_GameWin>();
+        view.homeBtn = NewButton(root, "Home");
+        view.restartBtn = NewButton(root, "Restart");
+        view.getTimeCoinsBtn = NewButton(root, "Video");
+        view.nextBtn = NewButton(root, "Next");
         view.normalText = NewText("Normal");
         view.timeText = NewText("Times");
         view.allCoinsText = NewText("All");
@@ -95,12 +130,13 @@ public sealed class WinLosePanelTests : IDisposable
 
     private (PanelCtrl_GameLose Ctrl, Panel_GameLose View) LosePanel()
     {
-        var view = new SceneObject("UIPanel_GameLose").AddComponent<Panel_GameLose>();
+        var root = NewPanelRoot("UIPanel_GameLose");
+        var view = root.AddComponent<Panel_GameLose>();
         view.gameLoseRoot = new SceneObject("LoseRoot");
         view.reliveRoot = new SceneObject("ReliveRoot");
-        view.useCoinBtn = NewButton("UseCoin");
-        view.audioBtn = NewButton("Video");
-        view.homeBtn = NewButton("Home");
+        view.useCoinBtn = NewButton(root, "UseCoin");
+        view.audioBtn = NewButton(root, "Video");
+        view.homeBtn = NewButton(root, "Home");
         var countdown = new SceneObject("Countdown").AddComponent<KDownTimeCom_Num_Img>();
         countdown.downTime = 5;
         countdown.Transform.SetParent(view.reliveRoot.Transform);
@@ -116,14 +152,14 @@ public sealed class WinLosePanelTests : IDisposable
     [Fact]
     public void The_win_panel_offers_fifty_or_two_hundred_and_home_pays_fifty()
     {
-        var (ctrl, view) = WinPanel();
+        var (_, view) = WinPanel();
         _world.Game.SendEvent(KEventName.E_UIShow, KConst.U_GameWinUI);
         Assert.Equal("50", view.normalText!.Value);
         Assert.Equal("200", view.timeText!.Value);
         Assert.Equal(["show banner", "hide banner", "show rect", "interstitial"], _ads.Calls);
         Assert.Equal(1, _world.Game.KGameDataManager.MaxUnlockLv);
 
-        ctrl.OnHomeBtnClick();
+        Tap(view.homeBtn!);
         Assert.Equal(50, Coins);
         Assert.Equal("50", view.allCoinsText!.Value);
         Assert.IsType<KSceneState_Main>(_world.Game.KSceneStateManager.CurrentState);
@@ -134,10 +170,10 @@ public sealed class WinLosePanelTests : IDisposable
     [InlineData(false, 0)]
     public void The_win_panel_pays_two_hundred_for_a_watched_video_and_nothing_otherwise(bool watched, int coins)
     {
-        var (ctrl, view) = WinPanel();
+        var (_, view) = WinPanel();
         _world.Game.SendEvent(KEventName.E_UIShow, KConst.U_GameWinUI);
         _ads.WatchToEnd = watched;
-        ctrl.OnTimeCoinsBtnClick();
+        Tap(view.getTimeCoinsBtn!);
         Assert.Equal(coins, Coins);
         Assert.Equal(watched, _world.Sent(KEventName.E_CloseInGameUI).Any());
         if (watched)
@@ -153,9 +189,9 @@ public sealed class WinLosePanelTests : IDisposable
     [Fact]
     public void Restart_from_the_win_panel_pays_the_reward_too()
     {
-        var (ctrl, view) = WinPanel();
+        var (_, view) = WinPanel();
         _world.Game.SendEvent(KEventName.E_UIShow, KConst.U_GameWinUI);
-        ctrl.OnReStartBtnClick();
+        Tap(view.restartBtn!);
         Assert.Equal(50, Coins);
         Assert.False(view.IsShow());
         Assert.Single(_world.Sent(KEventName.E_ReLevel));
@@ -199,13 +235,13 @@ public sealed class WinLosePanelTests : IDisposable
     [InlineData(1999, false, 1999)]
     public void A_relive_for_coins_needs_the_whole_price(int coins, bool relived, int left)
     {
-        var (ctrl, view) = LosePanel();
+        var (_, view) = LosePanel();
         _world.Game.KGameDataManager.AddCoins(coins);
         _world.Game.SendEvent(KEventName.E_PartWin);
         _world.Game.SendEvent(KEventName.E_PartLose);
         Assert.Equal("2000", view.reliveCoins!.Value);
         _world.Host.AdvanceSeconds(2.1);
-        ctrl.OnUseCoinClick();
+        Tap(view.useCoinBtn!);
         Assert.Equal(left, Coins);
         Assert.Equal(relived, _world.Sent(KEventName.E_PartReset).Any());
         Assert.Equal(!relived, view.IsShow());
@@ -216,20 +252,29 @@ public sealed class WinLosePanelTests : IDisposable
     }
 
     [Fact]
-    public void Home_during_the_relive_offer_stops_it_and_the_next_offer_starts_afresh()
+    public void Home_during_the_relive_offer_stops_it_and_the_countdown_restarts_nothing()
     {
-        var (ctrl, view) = LosePanel();
+        var (_, view) = LosePanel();
         _world.Game.SendEvent(KEventName.E_PartWin);
         _world.Game.SendEvent(KEventName.E_PartLose);
         _world.Host.AdvanceSeconds(2.1);
-        ctrl.OnHomeClick();
+
+        // The home button is not there yet: a tap where it will be does nothing.
+        _world.Host.Tap(UIScreen.ScreenCenterOf((RectTransform)view.homeBtn!.Transform));
+        _world.Host.RunFrame();
+        Assert.True(view.IsShow());
+        Assert.True(view.reliveRoot!.ActiveSelf);
+
+        _world.Host.AdvanceSeconds(2);
+        Assert.True(view.homeBtn.SceneObject.ActiveSelf);
+        Tap(view.homeBtn);
         Assert.False(view.IsShow());
         Assert.Equal("hide rect", _ads.Calls[^1]);
 
-        // Nothing of the stopped offer runs on: no home button, no restart from the countdown.
+        // Nothing of the stopped offer runs on: no restart from the countdown, no panel again.
         _world.Host.AdvanceSeconds(8);
-        Assert.False(view.homeBtn!.SceneObject.ActiveSelf);
         Assert.Empty(_world.Sent(KEventName.E_ReLevel));
+        Assert.False(view.IsShow());
     }
 
     [Theory]
@@ -237,12 +282,12 @@ public sealed class WinLosePanelTests : IDisposable
     [InlineData(false, false)]
     public void A_relive_video_replays_the_part_when_watched_and_restarts_otherwise(bool watched, bool replays)
     {
-        var (ctrl, _) = LosePanel();
+        var (_, view) = LosePanel();
         _world.Game.SendEvent(KEventName.E_PartWin);
         _world.Game.SendEvent(KEventName.E_PartLose);
         _world.Host.AdvanceSeconds(2.1);
         _ads.WatchToEnd = watched;
-        ctrl.OnAudioClick();
+        Tap(view.audioBtn!);
         Assert.Equal(replays, _world.Sent(KEventName.E_PartReset).Any());
         Assert.Equal(!replays, _world.Sent(KEventName.E_ReLevel).Any());
     }

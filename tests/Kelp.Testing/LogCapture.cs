@@ -1,8 +1,8 @@
 using Kelp.Engine.Core;
 
-namespace Kelp.Engine.Tests.Core;
+namespace Kelp.Testing;
 
-/// <summary>Collects log lines while alive and keeps them off the console.</summary>
+/// <summary>Collects engine log lines while alive and keeps them off the console.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly Action<LogLevel, string> _listener;
@@ -26,6 +26,8 @@ public sealed class LogCapture : IDisposable
 
     public bool Has(LogLevel level, params string[] fragments) =>
         Lines.Exists(l => l.Level == level && Array.TrueForAll(fragments, f => l.Message.Contains(f, StringComparison.Ordinal)));
+
+    public bool Mentions(string fragment) => Lines.Exists(l => l.Message.Contains(fragment, StringComparison.Ordinal));
 
     public int Count(LogLevel level) => Lines.FindAll(l => l.Level == level).Count;
 
