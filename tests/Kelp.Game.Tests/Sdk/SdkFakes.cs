@@ -102,8 +102,8 @@ public sealed class RecordingSystem : QXSystem
 /// An ad adapter that behaves as the simulated SDK does, for facade tests that need to steer one video:
 /// a shown video plays for <see cref="VideoSeconds"/> of game time and covers the screen meanwhile;
 /// without fill nothing is ready; the result comes from another thread through the main-thread queue,
-/// as the ad manager brings it. Banner requests are recorded with their positions. Add it to the world
-/// as a frame system so the video plays.
+/// as the ad manager brings it. Add it to the world as a frame system so the video plays. Where a test
+/// needs an ad's position on screen it plays on the simulator, which records it.
 /// </summary>
 public sealed class FakeAdsAdapter : IADSAdapter, IFrameSystem
 {
@@ -121,16 +121,17 @@ public sealed class FakeAdsAdapter : IADSAdapter, IFrameSystem
     /// <summary>A video covers the screen.</summary>
     public bool Covers { get; private set; }
 
-    /// <summary>Every banner shown, with its native position when one was given.</summary>
-    public List<(string ID, (int X, int Y)? Position)> Banners { get; } = [];
-
     public FramePhase Phase => FramePhase.Advance;
 
     public int Order => 0;
 
-    public void ShowBanner(string _adsID) => Banners.Add((_adsID, null));
+    public void ShowBanner(string _adsID)
+    {
+    }
 
-    public void ShowBanner(string _adsID, Vector2 _pos, Camera? _camera) => Banners.Add((_adsID, QXPluginSDKUtils.GetCustomBannerPosition(_pos, _camera)));
+    public void ShowBanner(string _adsID, Vector2 _pos, Camera? _camera)
+    {
+    }
 
     public void HideBanner(string _adsID)
     {

@@ -49,6 +49,7 @@ public sealed class VideoOfferTests
         Assert.Equal(close, dialog.CloseLabel);
         Assert.Contains(sdk.Host.Renderer.LastFrame, r => r.Text == message);
         Assert.Contains(sdk.Host.Renderer.LastFrame, r => r.Text == close);
+        Assert.Single(QXDialogManager.SP.OpenDialogs);
 
         sdk.Host.Tap(sdk.Sim.Overlay.DialogButtonRect(dialog, submit: false).Center);
 

@@ -27,13 +27,15 @@ public sealed class LevelAdsTests
     }
 
     [Theory]
-    [InlineData("en", true)]
-    [InlineData("en", false)]
-    [InlineData("zh-CN", true)]
-    [InlineData("zh-CN", false)]
-    public void The_rectangle_ad_of_the_win_and_lose_panels_sits_on_screen_at_the_panel_s_ad_box(string language, bool won)
+    [InlineData("en", true, 1280, 720)]
+    [InlineData("en", false, 1280, 720)]
+    [InlineData("zh-CN", true, 1280, 720)]
+    [InlineData("zh-CN", false, 1280, 720)]
+    [InlineData("en", true, 720, 1280)]
+    [InlineData("ko", false, 1024, 768)]
+    public void The_rectangle_ad_of_the_win_and_lose_panels_sits_on_screen_at_the_panel_s_ad_box(string language, bool won, int width, int height)
     {
-        using var play = AdsPlay.ToMain(language);
+        using var play = AdsPlay.ToMain(language, width, height);
         play.PlayCurrentLevel();
         play.Choose(win: true);
         play.Choose(win: won);
