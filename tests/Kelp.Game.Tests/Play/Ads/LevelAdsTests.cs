@@ -90,4 +90,40 @@ public sealed class LevelAdsTests
         Assert.Equal(lostPart, KelpGame.Instance.KGameManager.GetPartIndex());
         Assert.Equal(0, play.Run.Coins);
     }
+
+    [Theory]
+    [InlineData("en", "Videos can't be played right now.", "Close")]
+    [InlineData("zh-CN", "暂时无法播放视频。", "关闭")]
+    [InlineData("zh-HK", "暫時無法播放影片。", "關閉")]
+    [InlineData("ja", "現在、動画を再生できません。", "閉じる")]
+    [InlineData("ko", "지금은 동영상을 재생할 수 없어요.", "닫기")]
+    public void A_video_for_more_coins_that_cannot_play_tells_the_player_why_in_their_language(string language, string message, string close)
+    {
+        using var play = AdsPlay.ToMain(language);
+        play.PlayCurrentLevel();
+        play.Choose(win: true);
+        play.Choose(win: true);
+        Panel_GameWin? win = null;
+        Assert.True(play.Run.RunUntil(() => (win = play.Run.Shown<Panel_GameWin>(KConst.U_GameWinUI)) is not null, 30), "the win panel did not show");
+        play.Run.RunSeconds(1);
+        if (play.Sim.Overlay.FullScreenAd is not null)
+        {
+            play.CloseFullScreenAd();
+        }
+
+        play.Sim.AdsConfig!.Set(BRADSManager.RewardedvideoAdsID, permission: false);
+        play.TapWhenSettled(win!.getTimeCoinsBtn!);
+        play.Run.RunFrames(2);
+
+        var dialog = Assert.Single(play.Sim.Dialogs.Open);
+        Assert.Equal(message, dialog.Message);
+        Assert.Equal(close, dialog.CloseLabel);
+        Assert.Contains(play.Run.Host.Renderer.LastFrame, r => r.Text == message);
+
+        play.Run.TapAt(play.Sim.Overlay.DialogButtonRect(dialog, submit: false).Center);
+        play.Run.RunFrames(2);
+        Assert.Empty(play.Sim.Dialogs.Open);
+        Assert.NotNull(play.Run.Shown<Panel_GameWin>(KConst.U_GameWinUI));
+        Assert.Equal(0, play.Run.Coins);
+    }
 }
