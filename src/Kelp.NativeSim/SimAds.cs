@@ -60,9 +60,11 @@ public sealed class SimAds
 
     internal float ScaleFactor { get; }
 
-    internal IReadOnlyList<SimAd> All => _order;
+    /// <summary>Every placement the game created, in creation order.</summary>
+    public IReadOnlyList<SimAd> All => _order;
 
-    internal SimAd? Find(string id) => _ads.GetValueOrDefault(id);
+    /// <summary>The placement of an ad ID, or null when the game never created it.</summary>
+    public SimAd? Find(string id) => _ads.GetValueOrDefault(id);
 
     public void Create(string adsID)
     {

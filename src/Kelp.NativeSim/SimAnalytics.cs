@@ -60,6 +60,9 @@ public sealed class SimAnalytics
                         case double number:
                             json.WriteNumber(name, number);
                             break;
+                        case bool flag:
+                            json.WriteBoolean(name, flag);
+                            break;
                         case null:
                             json.WriteNull(name);
                             break;

@@ -113,29 +113,6 @@ public sealed class GameOverSimTests : IDisposable
     }
 
     [Fact]
-    public void Without_fill_the_video_request_shows_the_native_message_and_its_button_closes_it()
-    {
-        _run.Dispose();
-        _run = Start(o => o.ConfigureAds = rules => rules.Set("rewardedvideo", fill: 0));
-        _run.Advance(1.3);
-        var called = false;
-
-        AdsUtils.Instance.ShowRewardedVideo(_ => called = true);
-        _run.Host.RunFrame();
-
-        var dialog = Assert.Single(_run.Sim.Dialogs.Open);
-        Assert.Equal("No RewardedVideo!", dialog.Message);
-        Assert.Contains(_run.Host.Renderer.LastFrame, r => r.Text == "No RewardedVideo!");
-        Assert.Single(QXDialogManager.SP.OpenDialogs);
-
-        _run.Host.Tap(_run.Sim.Overlay.DialogButtonRect(dialog, submit: false).Center);
-
-        Assert.Empty(_run.Sim.Dialogs.Open);
-        Assert.Empty(QXDialogManager.SP.OpenDialogs);
-        Assert.False(called);
-    }
-
-    [Fact]
     public void A_failed_load_is_retried_by_the_game_s_reload_timer()
     {
         _run.Dispose();

@@ -1,9 +1,9 @@
+using Kelp.Composition;
 using Kelp.Engine.Content;
 using Kelp.Engine.Hosting;
 using Kelp.Engine.UI;
 using Kelp.Game.Assets;
 using Kelp.Game.Framework;
-using Kelp.Game.Sdk;
 
 namespace Kelp.NativeSim.Tests;
 
@@ -14,29 +14,25 @@ public sealed class SimCollection
     public const string Name = "Simulated SDK";
 }
 
-/// <summary>A headless 1080×1920 world with the game singleton, the real content and the simulated SDK installed.</summary>
+/// <summary>
+/// A headless 1080×1920 world with the game singleton, the real content and the simulated SDK installed,
+/// from the process's first-run state; disposing it returns the process to its first run.
+/// </summary>
 public sealed class SimRun : IDisposable
 {
     public static readonly TimeSpan CallbackTimeout = TimeSpan.FromSeconds(10);
 
-    private static bool _gameMade;
-
     public SimRun(Action<NativeSimOptions>? configure = null, string language = "en")
     {
-        BRPluginSDKUtil.ResetForNewRun();
+        GameRun.ResetProcess();
         Host = new HeadlessHost(1080, 1920, frameTime: 0.05f, language: language);
-        KGameInit.ResetForNewRun();
         KGameInit.CreateForRun();
         var content = Path.Combine(RepoRoot(), "content");
         var catalog = new AssetCatalog(content, Host.World.MainThread);
         AssetCatalog.Current = catalog;
         KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
         Resources.Folder = Resources.Open(content);
-        if (!_gameMade)
-        {
-            KelpGame.Instance.InitFunc();
-            _gameMade = true;
-        }
+        KelpGame.Instance.InitFunc();
 
         QXSchedule.SP = new QXSchedule();
         var options = new NativeSimOptions { Seed = 1, Fonts = new FontLibrary(_ => null) };
@@ -63,10 +59,8 @@ public sealed class SimRun : IDisposable
 
     public void Dispose()
     {
-        Sim.Dispose();
-        BRPluginSDKUtil.ResetForNewRun();
-        Resources.Folder = null;
         Host.Dispose();
+        GameRun.ResetProcess();
     }
 
     public static string RepoRoot()

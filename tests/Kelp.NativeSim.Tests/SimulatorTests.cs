@@ -115,7 +115,7 @@ public sealed class SimulatorTests : IDisposable
     {
         var dialogs = new JavaClass(SimDialogs.ClassName);
         var ok = dialogs.CallStatic<int>("QXShowDialogOK", "Rate", "Like it?", "OK", "Later");
-        var close = dialogs.CallStatic<int>("QXShowDialogClose", "", "No Permission!", "close");
+        var close = dialogs.CallStatic<int>("QXShowDialogClose", "", "No video is ready yet.", "Close");
         Assert.NotEqual(ok, close);
         Assert.Equal(2, _run.Sim.Dialogs.Open.Count);
 

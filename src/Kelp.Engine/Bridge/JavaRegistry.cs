@@ -5,13 +5,14 @@ namespace Kelp.Engine.Bridge;
 
 /// <summary>
 /// The classes the Java-style bridge can reach, by name. The simulated native side registers its
-/// classes here at start-up; "java.lang.String", "java.lang.Double" and "java.util.HashMap" are built in.
+/// classes here at start-up; "java.lang.String", "java.lang.Double", "java.lang.Boolean" and "java.util.HashMap" are built in.
 /// Safe to use from any thread.
 /// </summary>
 public static class JavaRegistry
 {
     public const string StringClass = "java.lang.String";
     public const string DoubleClass = "java.lang.Double";
+    public const string BooleanClass = "java.lang.Boolean";
     public const string HashMapClass = "java.util.HashMap";
     public const string ObjectClass = "java.lang.Object";
 
@@ -133,6 +134,11 @@ public static class JavaRegistry
             .Constructor(args => (double)args[0]!, "(D)V")
             .Method("doubleValue", (self, _) => self, "()D")
             .Method("toString", (self, _) => ((double)self!).ToString("R", CultureInfo.InvariantCulture), "()Ljava/lang/String;");
+
+        Register(BooleanClass, typeof(bool))
+            .Constructor(args => (bool)args[0]!, "(Z)V")
+            .Method("booleanValue", (self, _) => self, "()Z")
+            .Method("toString", (self, _) => (bool)self! ? "true" : "false", "()Ljava/lang/String;");
 
         Register(HashMapClass, typeof(JavaHashMap))
             .Constructor(_ => new JavaHashMap(), "()V")

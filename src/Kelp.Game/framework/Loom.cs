@@ -22,9 +22,6 @@ public sealed class Loom : Component
     private readonly List<NoDelayedQueueItem> _currentActions = [];
     private readonly List<DelayedQueueItem> _currentDelayed = [];
 
-    // Game time of the current frame's start; read by producers on other threads.
-    private double mNow;
-
     public static Loom? Current
     {
         get
@@ -76,7 +73,7 @@ public sealed class Loom : Component
         {
             lock (loom._delayed)
             {
-                loom._delayed.Add(new DelayedQueueItem(Volatile.Read(ref loom.mNow) + _time, _action, _param));
+                loom._delayed.Add(new DelayedQueueItem(loom.CallTime() + _time, _action, _param));
             }
         }
         else
@@ -132,7 +129,6 @@ public sealed class Loom : Component
     {
         _current = this;
         initialized = true;
-        mNow = World?.Time.Seconds ?? 0d;
     }
 
     protected override void OnDisabled()
@@ -146,7 +142,6 @@ public sealed class Loom : Component
     protected override void OnUpdate(float deltaTime)
     {
         var now = World?.Time.Seconds ?? 0d;
-        Volatile.Write(ref mNow, now);
 
         // Counts are read without the lock only to skip empty work; the move itself is locked.
         if (_actions.Count > 0)
@@ -160,7 +155,7 @@ public sealed class Loom : Component
 
             foreach (var item in _currentActions)
             {
-                item.Action(item.Param);
+                RunIsolated(item.Action, item.Param);
             }
 
             _currentActions.Clear();
@@ -184,12 +179,29 @@ public sealed class Loom : Component
 
             foreach (var item in _currentDelayed)
             {
-                item.Action(item.Param);
+                RunIsolated(item.Action, item.Param);
             }
 
             _currentDelayed.Clear();
         }
     }
+
+    // One failing action must not cost the others of the frame their turn (every ad callback comes this way).
+    private static void RunIsolated(Action<object?> _action, object? _param)
+    {
+        try
+        {
+            _action(_param);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Loom: a queued action failed: {e}");
+        }
+    }
+
+    // A delay counts from the game time of the frame the call is made in, not from the pump's last
+    // run: an item queued before the pump in a frame would otherwise fall due a frame early.
+    private double CallTime() => World?.Time.Seconds ?? 0d;
 
     private readonly record struct NoDelayedQueueItem(Action<object?> Action, object? Param);
 

@@ -45,6 +45,9 @@ public abstract class QXBasicSchedule
 
     public object? Target => m_target;
 
+    /// <summary>The item has thrown once; later failures are not reported again.</summary>
+    internal bool HasFailed { get; set; }
+
     /// <summary>The schedule the item belongs to; a finished timer removes itself there.</summary>
     internal QXSchedule? Schedule { get; set; }
 
@@ -115,6 +118,22 @@ public sealed class QXScheduleTimer : QXBasicSchedule
 
     public override void Update(float _dlt)
     {
+        try
+        {
+            Tick(_dlt);
+        }
+        finally
+        {
+            // A handler that throws on its last run still ends the timer.
+            if (!m_forever && m_timerExecuted >= m_repeat && m_loopHandler is not null && m_target is not null)
+            {
+                (Schedule ?? QXSchedule.SP)?.RemoveSchedule(m_loopHandler, m_target);
+            }
+        }
+    }
+
+    private void Tick(float _dlt)
+    {
         var before = m_elapsed;
         m_elapsed += _dlt;
         if (m_useDelay)
@@ -137,11 +156,6 @@ public sealed class QXScheduleTimer : QXBasicSchedule
             }
 
             m_loopHandler?.Invoke(0f);
-        }
-
-        if (!m_forever && m_timerExecuted >= m_repeat && m_loopHandler is not null && m_target is not null)
-        {
-            (Schedule ?? QXSchedule.SP)?.RemoveSchedule(m_loopHandler, m_target);
         }
     }
 }

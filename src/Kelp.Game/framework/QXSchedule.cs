@@ -1,3 +1,5 @@
+using Kelp.Engine.Core;
+
 namespace Kelp.Game.Framework;
 
 /// <summary>
@@ -106,13 +108,30 @@ public sealed class QXSchedule
             }
 
             m_runSchedule = item;
-            item.Update(_dlt);
+            RunIsolated(item, _dlt);
         }
 
         m_runSchedule = null;
         if (m_isRemoveDirty > 0)
         {
             PurgeRemoved();
+        }
+    }
+
+    // A failing item is reported and keeps its place; the items after it still run, this tick and every tick.
+    private static void RunIsolated(QXBasicSchedule _item, float _dlt)
+    {
+        try
+        {
+            _item.Update(_dlt);
+        }
+        catch (Exception e)
+        {
+            if (!_item.HasFailed)
+            {
+                _item.HasFailed = true;
+                Log.Error($"QXSchedule: an item of {_item.Target?.GetType().Name ?? "a removed owner"} failed (reported once; it keeps running): {e}");
+            }
         }
     }
 

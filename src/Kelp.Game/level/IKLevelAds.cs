@@ -3,24 +3,33 @@ using Kelp.Engine.Rendering;
 
 namespace Kelp.Game.Level;
 
+/// <summary>The ad placements the game shows; the ad facade knows each one's unit name on the SDK side.</summary>
+public enum KAdUnit
+{
+    Banner,
+    Rect,
+    Interstitial,
+    RewardedVideo,
+}
+
 /// <summary>
 /// What level play and the in-game panels need of the ads: banner and rectangle placements, the
 /// interstitial and the rewarded video. The ad facade plugs its adapter in through <see cref="KLevelAds.Current"/>.
 /// </summary>
 public interface IKLevelAds
 {
-    void ShowBanner(string _adsId);
+    void ShowBanner(KAdUnit _unit);
 
-    /// <summary>Shows a placement at a scene position, seen through that camera (the rectangle ad of the panels).</summary>
-    void ShowBanner(string _adsId, Vector3 _position, Camera? _camera);
+    /// <summary>Shows a placement at a scene position, seen through that camera; no camera: the position is already in screen pixels (an overlay canvas).</summary>
+    void ShowBanner(KAdUnit _unit, Vector3 _position, Camera? _camera);
 
-    void HideBanner(string _adsId);
+    void HideBanner(KAdUnit _unit);
 
     void ShowInterstitial();
 
-    bool AdsIsPermission(string _adsId);
+    bool AdsIsPermission(KAdUnit _unit);
 
-    bool AdsIsReady(string _adsId);
+    bool AdsIsReady(KAdUnit _unit);
 
     /// <summary>Plays a rewarded video; the handler gets whether it was watched to the end. When none can be shown the player is told and the handler is never called.</summary>
     void ShowRewardedVideo(Action<bool> _handler);
@@ -29,11 +38,6 @@ public interface IKLevelAds
 /// <summary>The ads seam of level play: no ads until the facade installs its adapter.</summary>
 public static class KLevelAds
 {
-    public const string BannerAdsID = "banner";
-    public const string RectAdsID = "rect";
-    public const string InterstitialAdsID = "interstitial";
-    public const string RewardedvideoAdsID = "rewardedvideo";
-
     public static IKLevelAds Current { get; set; } = new NoAds();
 
     /// <summary>Back to no ads, as before the facade starts.</summary>
@@ -41,15 +45,15 @@ public static class KLevelAds
 
     private sealed class NoAds : IKLevelAds
     {
-        public void ShowBanner(string _adsId)
+        public void ShowBanner(KAdUnit _unit)
         {
         }
 
-        public void ShowBanner(string _adsId, Vector3 _position, Camera? _camera)
+        public void ShowBanner(KAdUnit _unit, Vector3 _position, Camera? _camera)
         {
         }
 
-        public void HideBanner(string _adsId)
+        public void HideBanner(KAdUnit _unit)
         {
         }
 
@@ -57,9 +61,9 @@ public static class KLevelAds
         {
         }
 
-        public bool AdsIsPermission(string _adsId) => false;
+        public bool AdsIsPermission(KAdUnit _unit) => false;
 
-        public bool AdsIsReady(string _adsId) => false;
+        public bool AdsIsReady(KAdUnit _unit) => false;
 
         public void ShowRewardedVideo(Action<bool> _handler)
         {

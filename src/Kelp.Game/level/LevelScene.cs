@@ -20,7 +20,7 @@ public sealed class LevelScene : Component
         LevelVo attr = game.SetLevelSceneAttr();
         game.SetLevelScene(this);
         game.SendEvent(KEventName.E_UIShow, KConst.U_GameUI, attr);
-        KLevelAds.Current.ShowBanner(KLevelAds.BannerAdsID);
+        KLevelAds.Current.ShowBanner(KAdUnit.Banner);
     }
 
     public void StartShowPart(float _delayTime, int _index)

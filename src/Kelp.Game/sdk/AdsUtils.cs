@@ -1,3 +1,4 @@
+using Kelp.Game.Assets;
 using Kelp.Game.Framework;
 using Kelp.Game.Sdk.Dialog;
 
@@ -14,6 +15,34 @@ public sealed class AdsUtils : Singleton<AdsUtils>
     private string m_NoReady = "";
     private string m_CloseBtn = "";
     private KEventCallBack? m_Handler;
+
+    // What the player reads in the native dialog when no video can be shown, in the game's five languages.
+    private static readonly Dictionary<string, string> NoPermissionTexts = new()
+    {
+        ["en"] = "Videos can't be played right now.",
+        ["zh-cn"] = "暂时无法播放视频。",
+        ["zh-hk"] = "暫時無法播放影片。",
+        ["jp"] = "現在、動画を再生できません。",
+        ["ko"] = "지금은 동영상을 재생할 수 없어요.",
+    };
+
+    private static readonly Dictionary<string, string> NoReadyTexts = new()
+    {
+        ["en"] = "No video is ready yet. Please try again in a moment.",
+        ["zh-cn"] = "视频还没准备好，请稍后再试。",
+        ["zh-hk"] = "影片還沒準備好，請稍後再試。",
+        ["jp"] = "動画の準備ができていません。少し待ってからもう一度お試しください。",
+        ["ko"] = "아직 동영상이 준비되지 않았어요. 잠시 후 다시 시도해 주세요.",
+    };
+
+    private static readonly Dictionary<string, string> CloseTexts = new()
+    {
+        ["en"] = "Close",
+        ["zh-cn"] = "关闭",
+        ["zh-hk"] = "關閉",
+        ["jp"] = "閉じる",
+        ["ko"] = "닫기",
+    };
 
     public AdsUtils()
     {
@@ -38,18 +67,10 @@ public sealed class AdsUtils : Singleton<AdsUtils>
         if (!m_IsInit)
         {
             m_IsInit = true;
-            if (BRHelpUtils.SystemLanguage == "zh-cn")
-            {
-                m_NoPermission = "没有权限，无法获得广告!";
-                m_NoReady = "视频广告未填充!";
-                m_CloseBtn = "关闭";
-            }
-            else
-            {
-                m_NoPermission = "No Permission!";
-                m_NoReady = "No RewardedVideo!";
-                m_CloseBtn = "close";
-            }
+            var lang = BRHelpUtils.SystemLanguage;
+            m_NoPermission = Utils.GetLang(lang, NoPermissionTexts);
+            m_NoReady = Utils.GetLang(lang, NoReadyTexts);
+            m_CloseBtn = Utils.GetLang(lang, CloseTexts);
         }
 
         if (!BRADSManager.AdsIsPermission(BRADSManager.RewardedvideoAdsID))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelp.Engine.Rendering;
+using Kelp.Game.Level;
 
 namespace Kelp.Game.Sdk;
 
@@ -17,6 +18,16 @@ public static class BRADSManager
     public static IADSAdapter? Adapter => m_ADSAdapter;
 
     public static void Init(IADSAdapter? _adapter) => m_ADSAdapter = _adapter;
+
+    /// <summary>The SDK's name of a placement: the one place a unit becomes a name (with the "-zh" ending once ads start on Simplified Chinese).</summary>
+    public static string IdOf(KAdUnit _unit) => _unit switch
+    {
+        KAdUnit.Banner => BannerAdsID,
+        KAdUnit.Rect => RectAdsID,
+        KAdUnit.Interstitial => InterstitialAdsID,
+        KAdUnit.RewardedVideo => RewardedvideoAdsID,
+        _ => throw new ArgumentOutOfRangeException(nameof(_unit), _unit, "not an ad placement"),
+    };
 
     public static void ShowBanner(string _adsID) => m_ADSAdapter?.ShowBanner(_adsID);
 

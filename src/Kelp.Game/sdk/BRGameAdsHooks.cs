@@ -16,18 +16,18 @@ public static class BRGameAdsHooks
 
     private sealed class LevelAds : IKLevelAds
     {
-        public void ShowBanner(string _adsId) => BRADSManager.ShowBanner(_adsId);
+        public void ShowBanner(KAdUnit _unit) => BRADSManager.ShowBanner(BRADSManager.IdOf(_unit));
 
-        public void ShowBanner(string _adsId, Vector3 _position, Camera? _camera) =>
-            BRADSManager.ShowBanner(_adsId, new Vector2(_position.X, _position.Y), _camera);
+        public void ShowBanner(KAdUnit _unit, Vector3 _position, Camera? _camera) =>
+            BRADSManager.ShowBanner(BRADSManager.IdOf(_unit), new Vector2(_position.X, _position.Y), _camera);
 
-        public void HideBanner(string _adsId) => BRADSManager.HideBanner(_adsId);
+        public void HideBanner(KAdUnit _unit) => BRADSManager.HideBanner(BRADSManager.IdOf(_unit));
 
         public void ShowInterstitial() => BRADSManager.ShowInterstitial();
 
-        public bool AdsIsPermission(string _adsId) => BRADSManager.AdsIsPermission(_adsId);
+        public bool AdsIsPermission(KAdUnit _unit) => BRADSManager.AdsIsPermission(BRADSManager.IdOf(_unit));
 
-        public bool AdsIsReady(string _adsId) => BRADSManager.AdsIsReady(_adsId);
+        public bool AdsIsReady(KAdUnit _unit) => BRADSManager.AdsIsReady(BRADSManager.IdOf(_unit));
 
         public void ShowRewardedVideo(Action<bool> _handler) =>
             AdsUtils.Instance.ShowRewardedVideo(payload => _handler(payload.Length > 0 && payload[0] is true));

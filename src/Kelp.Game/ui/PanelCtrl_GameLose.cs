@@ -104,7 +104,7 @@ public sealed class PanelCtrl_GameLose : KUIViewCtrlTemplate<Panel_GameLose>
         // The countdown must not run on while the panel is away; the next offer starts it afresh.
         mPanel?.downTimeCom?.StopDwonTime();
         base.HideFunc();
-        KLevelAds.Current.HideBanner(KLevelAds.RectAdsID);
+        KLevelAds.Current.HideBanner(KAdUnit.Rect);
     }
 
     public void OnUseCoinClick()
@@ -119,7 +119,7 @@ public sealed class PanelCtrl_GameLose : KUIViewCtrlTemplate<Panel_GameLose>
     public void OnAudioClick()
     {
         var ads = KLevelAds.Current;
-        if (!ads.AdsIsPermission(KLevelAds.RewardedvideoAdsID) || !ads.AdsIsReady(KLevelAds.RewardedvideoAdsID))
+        if (!ads.AdsIsPermission(KAdUnit.RewardedVideo) || !ads.AdsIsReady(KAdUnit.RewardedVideo))
         {
             return;
         }

@@ -78,7 +78,7 @@ public sealed class PanelCtrl_GameWin : KUIViewCtrlTemplate<Panel_GameWin>
     public override void HideFunc()
     {
         base.HideFunc();
-        KLevelAds.Current.HideBanner(KLevelAds.RectAdsID);
+        KLevelAds.Current.HideBanner(KAdUnit.Rect);
     }
 
     public void ChangeCoinsTxt(int _coins)

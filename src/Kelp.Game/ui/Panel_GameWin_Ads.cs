@@ -1,5 +1,4 @@
 using Kelp.Engine.Core;
-using Kelp.Game.Framework;
 using Kelp.Game.Level;
 
 namespace Kelp.Game.UI;
@@ -10,8 +9,10 @@ internal static class PanelAds
     public static void ShowRect(SceneObject? _adsBox)
     {
         var ads = KLevelAds.Current;
-        ads.HideBanner(KLevelAds.BannerAdsID);
-        var camera = KGameInit.Exists ? KGameInit.Instance.MCamera : null;
-        ads.ShowBanner(KLevelAds.RectAdsID, _adsBox?.Transform.Position ?? default, camera);
+        ads.HideBanner(KAdUnit.Banner);
+
+        // A panel's canvas lays out in the screen's own pixels (y up), so no camera converts its position:
+        // the world camera would read it as world units and send the ad far off the screen.
+        ads.ShowBanner(KAdUnit.Rect, _adsBox?.Transform.Position ?? default, null);
     }
 }

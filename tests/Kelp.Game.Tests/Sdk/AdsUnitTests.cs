@@ -2,76 +2,111 @@ using System.Numerics;
 using Kelp.Game.Framework;
 using Kelp.Game.Sdk;
 using Kelp.Game.Sdk.Ads;
+using Kelp.NativeSim;
 
 namespace Kelp.Game.Tests.Sdk;
 
+/// <summary>The ad manager and its units on the simulated SDK, reached through the Android bridge as on a phone.</summary>
 [Collection(Framework.GameSingletonCollection.Name)]
 public sealed class AdsUnitTests : IDisposable
 {
-    private readonly SdkWorld _world = new();
-    private readonly FakeSystem _system = new();
+    private SimSdk _sdk;
+    private RecordingSystem _system = null!;
     private readonly List<object[]> _rewards = [];
     private readonly List<int> _rewardThreads = [];
     private readonly KEventCallBack _onReward;
 
     public AdsUnitTests()
     {
-        QXPluginSDKMgr.Init(_system);
         _onReward = payload =>
         {
             _rewards.Add(payload);
             _rewardThreads.Add(Environment.CurrentManagedThreadId);
         };
+        _sdk = Start();
+    }
+
+    private SimAds Ads => _sdk.Sim.Ads!;
+
+    public void Dispose() => _sdk.Dispose();
+
+    private SimSdk Start(Action<SimAdsConfig>? ads = null)
+    {
+        var sdk = new SimSdk(ads: ads);
+        _system = new RecordingSystem();
+        QXPluginSDKMgr.Init(_system);
         KelpGame.Instance.AddEvent(KEventName.RewardedVideoOverADS, _onReward);
         QXAdsManager.SP.Init(
             [new QXBannerUnit("banner"), new QXBannerUnit("rect"), new QXInterstitialUnit("interstitial"), new QXRewardedvideoUnit("rewardedvideo")],
-            "cfg",
+            """{"loadDelay": 1.0, "defaults": {"fill": 1.0, "videoLength": 15}}""",
             1f);
+        return sdk;
     }
 
-    private FakeAdsPlugin Plugin => _system.Ads!;
-
-    public void Dispose()
+    private void Restart(Action<SimAdsConfig> ads)
     {
-        KelpGame.Instance.RemoveEvent(KEventName.RewardedVideoOverADS, _onReward);
-        _world.Dispose();
+        _sdk.Dispose();
+        _sdk = Start(ads);
     }
 
     [Fact]
     public void Start_up_creates_and_loads_every_unit_and_becomes_the_listener()
     {
         Assert.Same(QXAdsManager.SP, QXPluginSDKMgr.ADSListener);
-        Assert.Equal(["cfg"], _system.AdsConfigs);
-        Assert.Equal(
-            ["Create", "LoadAds", "Create", "LoadAds", "Create", "LoadAds", "Create", "LoadAds"],
-            Plugin.Log.Methods());
+        Assert.Single(_system.AdsConfigs);
+        Assert.Equal(["banner", "rect", "interstitial", "rewardedvideo"], Ads.All.Select(a => a.ID));
+        Assert.All(Ads.All, a => Assert.True(a.Loading));
+
+        _sdk.Advance(1.1);
+        Assert.All(Ads.All, a => Assert.True(a.Loaded));
     }
 
     [Fact]
-    public void Three_failures_leave_one_reload_timer_that_reloads_every_45_s_until_a_load_succeeds()
+    public void Failed_loads_leave_one_reload_timer_that_reloads_every_45_s_until_a_load_succeeds()
     {
+        Restart(rules => rules.Set("rect", fill: 0));
         var unit = QXAdsManager.SP.GetUnit("rect")!;
-        Plugin.Log.Calls.Clear();
-        for (var i = 0; i < 3; i++)
-        {
-            QXAdsManager.SP.onAdFailedToLoad("rect", "no fill");
-        }
-
-        _world.Host.RunFrame();
+        _sdk.Advance(1.1);
         Assert.True(unit.IsFailed);
         Assert.Equal(1, QXSchedule.SP!.Count);
 
-        QXSchedule.SP.Update(44f);
-        Assert.Empty(Plugin.Log.Calls);
-        QXSchedule.SP.Update(1f);
-        Assert.Equal(["LoadAds"], Plugin.Log.Methods());
-        Assert.Equal("rect", Plugin.Log.Calls[0].Args[0]);
+        // Two more failures, one per reload: still one timer.
+        _sdk.Advance(45);
+        _sdk.Advance(1.1);
+        Assert.True(unit.IsFailed);
+        _sdk.Advance(45);
+        _sdk.Advance(1.1);
+        Assert.True(unit.IsFailed);
+        Assert.Equal(1, QXSchedule.SP.Count);
+        Assert.False(Ads.Find("rect")!.Loading);
 
-        QXAdsManager.SP.onAdLoaded("rect");
-        _world.Host.RunFrame();
-        QXSchedule.SP.Update(0f);
+        _sdk.Sim.AdsConfig!.Set("rect", fill: 1);
+        _sdk.Advance(44);
+        Assert.False(Ads.Find("rect")!.Loading);
+        _sdk.Advance(1.2);
+        Assert.True(Ads.Find("rect")!.Loading);
+        _sdk.Advance(1.1);
         Assert.False(unit.IsFailed);
+        Assert.True(Ads.Find("rect")!.Loaded);
         Assert.Equal(0, QXSchedule.SP.Count);
+    }
+
+    [Theory]
+    [InlineData(15.2, true)]
+    [InlineData(3, false)]
+    public void A_video_s_reward_reaches_the_game_on_the_main_thread_completed_only_when_watched_to_the_end(double watched, bool completed)
+    {
+        _sdk.Advance(1.1);
+        Assert.Equal(QXAdsCode.OK, QXAdsManager.SP.ShowAds("rewardedvideo"));
+        _sdk.Settle();
+        Assert.True(_sdk.Sim.Overlay.IsModal);
+
+        _sdk.Advance(watched);
+        _sdk.CloseFullScreenAd();
+
+        Assert.Equal([completed], Assert.Single(_rewards));
+        Assert.Equal([Environment.CurrentManagedThreadId], _rewardThreads);
+        Assert.False(_sdk.Sim.Overlay.IsModal);
     }
 
     [Theory]
@@ -79,30 +114,34 @@ public sealed class AdsUnitTests : IDisposable
     [InlineData("Complete", false)]
     [InlineData("skipped", false)]
     [InlineData("", false)]
-    public void Reward_reaches_the_game_on_the_main_thread_completed_only_for_complete(string type, bool completed)
+    public void Only_the_reward_type_complete_counts_as_watched(string type, bool completed)
     {
-        var main = Environment.CurrentManagedThreadId;
+        // The native side's thread, calling the listener with a type of its own.
         var sdkThread = new Thread(() => QXAdsManager.SP.onAdRewarded("rewardedvideo", type, 1f));
         sdkThread.Start();
         sdkThread.Join();
         Assert.Empty(_rewards);
 
-        _world.Host.RunFrame();
+        _sdk.Host.RunFrame();
 
-        var payload = Assert.Single(_rewards);
-        Assert.Equal([completed], payload);
-        Assert.Equal([main], _rewardThreads);
+        Assert.Equal([completed], Assert.Single(_rewards));
+        Assert.Equal([Environment.CurrentManagedThreadId], _rewardThreads);
     }
 
     [Fact]
     public void Rewarded_video_answers_no_permission_then_no_ready_then_shows()
     {
-        Plugin.Permission = false;
+        Restart(rules => rules.Set("rewardedvideo", permission: false));
+        _sdk.Advance(1.1);
         Assert.Equal(QXAdsCode.NoPermission, QXAdsManager.SP.ShowAds("rewardedvideo"));
-        Plugin.Permission = true;
-        Plugin.Ready = false;
+
+        Restart(rules => rules.Set("rewardedvideo", fill: 0));
+        _sdk.Advance(1.1);
         Assert.Equal(QXAdsCode.NoReady, QXAdsManager.SP.ShowAds("rewardedvideo"));
-        Plugin.Ready = true;
+
+        Restart(_ => { });
+        Assert.Equal(QXAdsCode.NoReady, QXAdsManager.SP.ShowAds("rewardedvideo"));
+        _sdk.Advance(1.1);
         Assert.Equal(QXAdsCode.OK, QXAdsManager.SP.ShowAds("rewardedvideo"));
         Assert.Equal(QXAdsCode.Null, QXAdsManager.SP.ShowAds("nothing"));
     }
@@ -110,44 +149,50 @@ public sealed class AdsUnitTests : IDisposable
     [Fact]
     public void Closing_a_full_screen_ad_switches_pause_off_and_loads_the_next_one()
     {
-        Plugin.Log.Calls.Clear();
-        QXAdsManager.SP.onAdOpened("interstitial");
-        QXAdsManager.SP.onAdClosed("interstitial");
-        QXAdsManager.SP.onAdStarted("rewardedvideo");
-        QXAdsManager.SP.onAdClosed("rewardedvideo");
-        _world.Host.RunFrame();
+        _sdk.Advance(1.1);
+        QXAdsManager.SP.ShowAds("interstitial");
+        _sdk.Settle();
+        _sdk.CloseFullScreenAd();
+        Assert.True(Ads.Find("interstitial")!.Loading);
+
+        _sdk.Advance(1.1);
+        QXAdsManager.SP.ShowAds("rewardedvideo");
+        _sdk.Settle();
+        _sdk.Advance(15.2);
+        _sdk.CloseFullScreenAd();
 
         Assert.Equal([true, false, true, false], _system.PauseSwitches);
-        Assert.Equal(["LoadAds", "LoadAds"], Plugin.Log.Methods());
+        Assert.True(Ads.Find("rewardedvideo")!.Loading);
     }
 
     [Fact]
     public void Interstitial_shows_whenever_loaded_and_banner_shows_without_a_verdict()
     {
-        Plugin.Ready = false;
         Assert.Equal(QXAdsCode.NoReady, QXAdsManager.SP.ShowAds("interstitial"));
-        Plugin.Ready = true;
+        _sdk.Advance(1.1);
         Assert.Equal(QXAdsCode.OK, QXAdsManager.SP.ShowAds("interstitial"));
         Assert.Equal(QXAdsCode.None, QXAdsManager.SP.ShowAds("banner"));
+        Assert.True(Ads.Find("banner")!.Visible);
     }
 
     [Fact]
-    public void A_positioned_banner_is_shown_first_and_then_moved()
+    public void A_positioned_banner_is_shown_and_moved_to_the_native_position()
     {
-        Plugin.Log.Calls.Clear();
+        _sdk.Advance(1.1);
         QXAdsManager.SP.ShowAds("rect", new Vector2(100.7f, 200.2f), null);
 
-        Assert.Equal(["ShowAds", "ForceUpdatePosition"], Plugin.Log.Methods());
-        Assert.Equal(["rect", 100, 1719], Plugin.Log.Calls[1].Args);
+        var rect = Ads.Find("rect")!;
+        Assert.True(rect.Visible);
+        Assert.Equal(new Vector2(100, 1719), rect.Position);
     }
 
     [Fact]
     public void Removing_ads_keeps_only_the_rewarded_video()
     {
-        Plugin.Log.Calls.Clear();
+        _sdk.Advance(1.1);
         KelpGame.Instance.SendEvent(KEventName.Remove_ADS);
 
-        Assert.Equal(["Destory", "Destory", "Destory"], Plugin.Log.Methods());
+        Assert.Equal(["rewardedvideo"], Ads.All.Select(a => a.ID));
         Assert.Equal(QXAdsCode.Null, QXAdsManager.SP.ShowAds("banner"));
         Assert.False(QXAdsManager.SP.AdsIsReady("interstitial"));
         Assert.Equal(QXAdsCode.OK, QXAdsManager.SP.ShowAds("rewardedvideo"));
@@ -160,12 +205,16 @@ public sealed class AdsUnitTests : IDisposable
     [Fact]
     public void A_timed_interstitial_waits_for_its_interval_and_restarts_it_after_showing()
     {
-        var unit = new QXInterstitialUnit("timed");
+        var unit = new QXInterstitialUnit("timed-interstitial");
+        _sdk.Sim.AdsConfig!.Ads["timed-interstitial"] = new SimAdRule { Kind = "interstitial" };
         unit.Create();
+        unit.Load();
         unit.Init(false, 30f);
+        _sdk.Advance(1.1);
 
+        Assert.True(unit.AdsIsReady());
         Assert.Equal(QXAdsCode.None, unit.ShowAds());
-        QXSchedule.SP!.Update(30f);
+        _sdk.Advance(29);
         Assert.Equal(QXAdsCode.OK, unit.ShowAds());
         Assert.Equal(QXAdsCode.None, unit.ShowAds());
     }

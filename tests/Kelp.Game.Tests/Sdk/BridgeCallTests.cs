@@ -73,6 +73,20 @@ public sealed class BridgeCallTests : IDisposable
     }
 
     [Fact]
+    public void Analytics_true_false_and_null_values_cross_as_java_booleans_and_null()
+    {
+        var analytics = QXPluginSDKMgr.QXAnalysisPlugin!;
+        analytics.CustomEvent("level", new Dictionary<string, object?> { ["won"] = true, ["retried"] = false, ["note"] = null, ["count"] = 2 });
+
+        var map = Assert.IsType<JavaHashMap>(_java.Log.Last("CustomEvent").Args[1]);
+        Assert.Equal(["won", "retried", "note", "count"], map.Entries.Select(e => e.Key));
+        Assert.True(Assert.IsType<bool>(map.Get("won")));
+        Assert.False(Assert.IsType<bool>(map.Get("retried")));
+        Assert.Null(map.Get("note"));
+        Assert.Equal(2.0, Assert.IsType<double>(map.Get("count")));
+    }
+
+    [Fact]
     public void Missions_custom_calls_exit_and_channel_reach_their_java_methods()
     {
         QXPluginSDKMgr.QXAnalysisPlugin!.onFaild("s3", "timeout");

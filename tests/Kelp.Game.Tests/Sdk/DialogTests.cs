@@ -41,7 +41,7 @@ public sealed class DialogTests : IDisposable
     {
         var answers = new List<bool>();
         QXDialogManager.SP.ShowDialog("", "Saved", answers.Add);
-        QXDialogManager.SP.ShowDialogClose("", "No Permission!", "close", answers.Add);
+        QXDialogManager.SP.ShowDialogClose("", "No video is ready yet.", "Close", answers.Add);
 
         var target = _world.Host.World.Scenes.Find("QXDialogManager")!;
         target.SendMessage("OnCancel", "8");

@@ -18,9 +18,16 @@ public sealed class FacadeTests : IDisposable
         _world.Dispose();
     }
 
-    [Fact]
-    public void Without_the_ad_resource_the_facade_is_silent_and_a_video_request_says_no_permission()
+    [Theory]
+    [InlineData("en", "Videos can't be played right now.", "Close")]
+    [InlineData("zh-CN", "暂时无法播放视频。", "关闭")]
+    [InlineData("zh-TW", "暫時無法播放影片。", "關閉")]
+    [InlineData("ja", "現在、動画を再生できません。", "閉じる")]
+    [InlineData("ko", "지금은 동영상을 재생할 수 없어요.", "닫기")]
+    public void Without_the_ad_resource_the_facade_is_silent_and_a_video_request_says_no_permission_in_the_player_s_words(string language, string message, string close)
     {
+        _world.Dispose();
+        _world = new SdkWorld(language);
         Resources.Folder = Resources.Open(SdkWorld.EmptyFolder());
         BRPluginSDKUtil.Init(KelpSettings.Current.SdkKey);
         _world.Host.AdvanceSeconds(0.3);
@@ -36,7 +43,7 @@ public sealed class FacadeTests : IDisposable
         var called = false;
         AdsUtils.Instance.ShowRewardedVideo(_ => called = true);
 
-        Assert.Equal(["", "No Permission!", "close"], _java.Log.Last("QXShowDialogClose").Args);
+        Assert.Equal(["", message, close], _java.Log.Last("QXShowDialogClose").Args);
         Assert.False(called);
         Assert.False(AdsUtils.Instance.HasPendingHandler);
     }
@@ -93,25 +100,6 @@ public sealed class FacadeTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("not the key", StringComparison.Ordinal));
     }
 
-    [Theory]
-    [InlineData("zh-CN", false, "rewardedvideo-zh", "banner-zh")]
-    [InlineData("zh-CN", true, "rewardedvideo", "banner")]
-    [InlineData("zh-TW", false, "rewardedvideo", "banner")]
-    [InlineData("ja", false, "rewardedvideo", "banner")]
-    public void Ad_ids_take_the_zh_ending_only_off_android_on_simplified_chinese(string language, bool android, string video, string banner)
-    {
-        _world.Dispose();
-        _world = new SdkWorld(language);
-        var system = new FakeSystem();
-        QXPluginSDKMgr.Init(system);
-        new QXAdsToBRAdsAdpater().Init("cfg", 1f, !android);
-
-        Assert.Equal(video, BRADSManager.RewardedvideoAdsID);
-        Assert.Equal(banner, BRADSManager.BannerAdsID);
-        Assert.NotNull(QXAdsManager.SP.GetUnit(video));
-        Assert.Equal(["Create", video], [system.Ads!.Log.Calls[6].Method, system.Ads.Log.Calls[6].Args[0]]);
-    }
-
     [Fact]
     public void Adapter_before_its_start_answers_error_and_false()
     {
@@ -122,34 +110,30 @@ public sealed class FacadeTests : IDisposable
     }
 
     [Fact]
-    public void A_second_video_request_replaces_the_first_handler_and_a_result_is_delivered_once()
+    public void A_video_that_vanishes_without_a_result_leaves_its_handler_to_be_replaced_and_a_result_is_delivered_once()
     {
         var adapter = new FakeAdsAdapter();
+        _world.Host.World.AddSystem(adapter);
         BRADSManager.Init(adapter);
         var first = new List<object[]>();
         var second = new List<object[]>();
 
         AdsUtils.Instance.ShowRewardedVideo(first.Add);
+        Assert.True(adapter.Covers);
+        _world.Host.AdvanceSeconds(5);
+        adapter.Vanish();
         AdsUtils.Instance.ShowRewardedVideo(second.Add);
-        KelpGame.Instance.SendEvent(KEventName.RewardedVideoOverADS, false);
-        KelpGame.Instance.SendEvent(KEventName.RewardedVideoOverADS, true);
+        _world.Host.AdvanceSeconds(14.9);
+        Assert.Empty(second);
+        _world.Host.AdvanceSeconds(0.2);
 
         Assert.Equal(2, adapter.VideosShown);
         Assert.Empty(first);
-        Assert.Equal([false], Assert.Single(second));
-    }
+        Assert.Equal([true], Assert.Single(second));
 
-    [Fact]
-    public void No_video_ready_shows_the_english_message_for_other_languages()
-    {
-        BRADSManager.Init(new FakeAdsAdapter { Ready = false });
-        var called = false;
-
-        AdsUtils.Instance.ShowRewardedVideo(_ => called = true);
-
-        Assert.Equal(["", "No RewardedVideo!", "close"], _java.Log.Last("QXShowDialogClose").Args);
-        Assert.Single(QXDialogManager.SP.OpenDialogs);
-        Assert.False(called);
+        // A stray late result finds no one waiting.
+        KelpGame.Instance.SendEvent(KEventName.RewardedVideoOverADS, true);
+        Assert.Single(second);
     }
 
     [Fact]

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Kelp.Engine.Bridge;
+using Kelp.Engine.Core;
 using Kelp.Engine.Rendering;
+using Kelp.Game.Framework;
 using Kelp.Game.Sdk;
+using Kelp.Game.Sdk.Ads;
+using Kelp.Game.Sdk.Android;
 
 namespace Kelp.Game.Tests.Sdk;
 
@@ -29,46 +33,14 @@ public sealed class CallLog
     public (string Method, object?[] Args) Last(string method) => Calls.FindLast(c => c.Method == method);
 }
 
-/// <summary>A native ad plugin that answers from its fields and records the calls.</summary>
-public sealed class FakeAdsPlugin : QXADSPlugin
-{
-    public CallLog Log { get; } = new();
-
-    public bool Ready { get; set; } = true;
-
-    public bool Permission { get; set; } = true;
-
-    public override void Create(string _name) => Log.Add("Create", _name);
-
-    public override void LoadAds(string _name) => Log.Add("LoadAds", _name);
-
-    public override void ShowAds(string _name) => Log.Add("ShowAds", _name);
-
-    public override void HideAds(string _name) => Log.Add("HideAds", _name);
-
-    public override bool AdsIsReady(string _name) => Ready;
-
-    public override void ForceUpdatePosition(string _name, int _x, int _y) => Log.Add("ForceUpdatePosition", _name, _x, _y);
-
-    public override void Destory(string _name) => Log.Add("Destory", _name);
-
-    public override bool IsPermission(string _name) => Permission;
-}
-
-/// <summary>A native system without a Java side, for the ad units and the facade.</summary>
+/// <summary>A native system that only reports a store channel: the channel tests' stand-in. It has no ads; those come from the simulator.</summary>
 public sealed class FakeSystem : QXSystem
 {
-    public FakeAdsPlugin? Ads { get; private set; }
-
-    public List<bool> PauseSwitches { get; } = [];
-
     public string? Channel { get; set; } = "default";
-
-    public List<string> AdsConfigs { get; } = [];
 
     public override string? ChannelName => Channel;
 
-    public override QXADSPlugin? QXADSPlugin => Ads;
+    public override QXADSPlugin? QXADSPlugin => null;
 
     public override QXAnalysisPlugin? QXAnalysisPlugin => null;
 
@@ -76,8 +48,6 @@ public sealed class FakeSystem : QXSystem
 
     public override void InitADS(string _adsCfg, float _scaleFactor)
     {
-        AdsConfigs.Add(_adsCfg);
-        Ads = new FakeAdsPlugin();
     }
 
     public override void InitAnalysis(string _analysisCfg)
@@ -87,18 +57,73 @@ public sealed class FakeSystem : QXSystem
     public override void InitOtherSDK(string _otherSDKCfg)
     {
     }
-
-    public override void SetAppPauseOnBackground(bool _pause) => PauseSwitches.Add(_pause);
 }
 
-/// <summary>An ad adapter whose answers are set by the test.</summary>
-public sealed class FakeAdsAdapter : IADSAdapter
+/// <summary>
+/// The game's Android system, reaching the simulated SDK through the bridge as on a phone, that also
+/// records the pause switches (which do nothing on Android) and the ad configuration it was given.
+/// </summary>
+public sealed class RecordingSystem : QXSystem
 {
+    private readonly QXPluginSDKAndroid mAndroid = new();
+
+    public List<bool> PauseSwitches { get; } = [];
+
+    public List<string> AdsConfigs { get; } = [];
+
+    public override string? ChannelName => mAndroid.ChannelName;
+
+    public override QXADSPlugin? QXADSPlugin => mAndroid.QXADSPlugin;
+
+    public override QXAnalysisPlugin? QXAnalysisPlugin => mAndroid.QXAnalysisPlugin;
+
+    public override QXOtherSDKPlugin? QXOtherSDKPlugin => mAndroid.QXOtherSDKPlugin;
+
+    public override void InitADS(string _adsCfg, float _scaleFactor)
+    {
+        AdsConfigs.Add(_adsCfg);
+        mAndroid.InitADS(_adsCfg, _scaleFactor);
+    }
+
+    public override void InitAnalysis(string _analysisCfg) => mAndroid.InitAnalysis(_analysisCfg);
+
+    public override void InitOtherSDK(string _otherSDKCfg) => mAndroid.InitOtherSDK(_otherSDKCfg);
+
+    public override void SetAppPauseOnBackground(bool _pause)
+    {
+        lock (PauseSwitches)
+        {
+            PauseSwitches.Add(_pause);
+        }
+    }
+}
+
+/// <summary>
+/// An ad adapter that behaves as the simulated SDK does, for facade tests that need to steer one video:
+/// a shown video plays for <see cref="VideoSeconds"/> of game time and covers the screen meanwhile;
+/// without fill nothing is ready; the result comes from another thread through the main-thread queue,
+/// as the ad manager brings it. Add it to the world as a frame system so the video plays. Where a test
+/// needs an ad's position on screen it plays on the simulator, which records it.
+/// </summary>
+public sealed class FakeAdsAdapter : IADSAdapter, IFrameSystem
+{
+    private float mVideoLeft;
+
     public bool Permission { get; set; } = true;
 
-    public bool Ready { get; set; } = true;
+    /// <summary>A load finds a video; off: the SDK reports none ready.</summary>
+    public bool Fill { get; set; } = true;
+
+    public float VideoSeconds { get; set; } = 15f;
 
     public int VideosShown { get; private set; }
+
+    /// <summary>A video covers the screen.</summary>
+    public bool Covers { get; private set; }
+
+    public FramePhase Phase => FramePhase.Advance;
+
+    public int Order => 0;
 
     public void ShowBanner(string _adsID)
     {
@@ -124,17 +149,64 @@ public sealed class FakeAdsAdapter : IADSAdapter
     {
     }
 
-    public int ShowInterstitial() => 4;
+    public int ShowInterstitial() => (int)QXAdsCode.OK;
 
     public int ShowRewardedVideo()
     {
+        if (!Permission)
+        {
+            return (int)QXAdsCode.NoPermission;
+        }
+
+        if (!AdsIsReady(BRADSManager.RewardedvideoAdsID))
+        {
+            return (int)QXAdsCode.NoReady;
+        }
+
         VideosShown++;
-        return 4;
+        Covers = true;
+        mVideoLeft = VideoSeconds;
+        return (int)QXAdsCode.OK;
     }
 
     public bool AdsIsPermission(string _adsID) => Permission;
 
-    public bool AdsIsReady(string _adsID) => Ready;
+    public bool AdsIsReady(string _adsID) => Fill && !Covers;
+
+    /// <summary>The player closes the video before its end: reported as not completed.</summary>
+    public void Close()
+    {
+        if (Covers)
+        {
+            Covers = false;
+            Report(false);
+        }
+    }
+
+    /// <summary>The video goes away without any reward callback, as some SDKs do after an error.</summary>
+    public void Vanish() => Covers = false;
+
+    public void Run(World world)
+    {
+        if (!Covers)
+        {
+            return;
+        }
+
+        mVideoLeft -= world.Time.Delta;
+        if (mVideoLeft <= 0f)
+        {
+            Covers = false;
+            Report(true);
+        }
+    }
+
+    private static void Report(bool _completed)
+    {
+        var sdk = new Thread(() => Loom.QueueOnMainThread(_ => KelpGame.Instance.SendEvent(KEventName.RewardedVideoOverADS, _completed)));
+        sdk.Start();
+        sdk.Join();
+    }
 }
 
 /// <summary>

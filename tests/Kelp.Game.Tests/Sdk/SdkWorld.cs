@@ -1,24 +1,25 @@
+using Kelp.Composition;
 using Kelp.Engine.Content;
 using Kelp.Engine.Hosting;
 using Kelp.Game.Framework;
-using Kelp.Game.Sdk;
 
 namespace Kelp.Game.Tests.Sdk;
 
-/// <summary>A fresh headless world for SDK tests: the game singleton, a main-thread queue, a task schedule, and no SDK state left from earlier tests.</summary>
+/// <summary>
+/// A fresh headless world for SDK tests, from the process's first-run state: the game singleton with its
+/// managers, a main-thread queue and a task schedule. Disposing it returns the process to its first run.
+/// </summary>
 public sealed class SdkWorld : IDisposable
 {
     public SdkWorld(string language = "en", int width = 1080, int height = 1920, string? contentRoot = null)
     {
-        Framework.GameSingletonCollection.EnsureGame();
-        BRPluginSDKUtil.ResetForNewRun();
+        GameRun.ResetProcess();
         Host = new HeadlessHost(width, height, frameTime: 0.05f, language: language);
-        KGameInit.ResetForNewRun();
         KGameInit.CreateForRun();
         var catalog = new AssetCatalog(contentRoot ?? EmptyFolder(), Host.World.MainThread);
         AssetCatalog.Current = catalog;
         KelpGameFactory.SetAssetFactory(new Kelp.Game.Assets.KAddressableFactory(catalog));
-        Loom.ResetForNewWorld();
+        KelpGame.Instance.InitFunc();
         Loom.Initialize();
         QXSchedule.SP = new QXSchedule();
     }
@@ -27,10 +28,8 @@ public sealed class SdkWorld : IDisposable
 
     public void Dispose()
     {
-        BRPluginSDKUtil.ResetForNewRun();
-        Resources.Folder = null;
         Host.Dispose();
-        Loom.ResetForNewWorld();
+        GameRun.ResetProcess();
     }
 
     public static string EmptyFolder() => Directory.CreateTempSubdirectory("kelp-sdk-").FullName;

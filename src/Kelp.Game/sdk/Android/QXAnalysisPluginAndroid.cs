@@ -3,7 +3,7 @@ using Kelp.Engine.Bridge;
 
 namespace Kelp.Game.Sdk.Android;
 
-/// <summary>Analytics calls on the Java analytics object; parameters cross as a java.util.HashMap of strings and doubles.</summary>
+/// <summary>Analytics calls on the Java analytics object; parameters cross as a java.util.HashMap of strings, booleans and doubles.</summary>
 public sealed class QXAnalysisPluginAndroid : QXAnalysisPlugin
 {
     private const string PutSignature = "(Ljava/lang/Object;Ljava/lang/Object;)Ljava/lang/Object;";
@@ -33,11 +33,7 @@ public sealed class QXAnalysisPluginAndroid : QXAnalysisPlugin
         foreach (var (key, value) in _parameters)
         {
             var javaKey = new JavaObject(JavaRegistry.StringClass, key);
-            // Numbers go as doubles built from their text, as the native side reads every number as one.
-            var javaValue = value is string text
-                ? new JavaObject(JavaRegistry.StringClass, text)
-                : new JavaObject(JavaRegistry.DoubleClass, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
-            map.Call(put, javaKey, javaValue);
+            map.Call(put, javaKey, ToJava(value));
         }
 
         m_QXAnalysisWrapper.Call("CustomEvent", _eventID, map);
@@ -48,4 +44,16 @@ public sealed class QXAnalysisPluginAndroid : QXAnalysisPlugin
     public override void onCompleted(string _missionID) => m_QXAnalysisWrapper?.Call("onCompleted", _missionID);
 
     public override void onFaild(string _missionID, string _failedCause) => m_QXAnalysisWrapper?.Call("onFaild", _missionID, _failedCause);
+
+    // Each value as its Java type: text as a String, true/false as a Boolean, null as null, and numbers
+    // as doubles built from their text, as the native side reads every number as one.
+    private static JavaObject? ToJava(object? _value) => _value switch
+    {
+        null => null,
+        string text => new JavaObject(JavaRegistry.StringClass, text),
+        bool flag => new JavaObject(JavaRegistry.BooleanClass, flag),
+        sbyte or byte or short or ushort or int or uint or long or ulong or float or double or decimal =>
+            new JavaObject(JavaRegistry.DoubleClass, Convert.ToString(_value, CultureInfo.InvariantCulture)!),
+        _ => new JavaObject(JavaRegistry.StringClass, Convert.ToString(_value, CultureInfo.InvariantCulture) ?? ""),
+    };
 }

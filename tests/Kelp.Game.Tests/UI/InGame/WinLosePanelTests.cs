@@ -19,17 +19,19 @@ public sealed class FakeAds : IKLevelAds
 
     public bool? WatchToEnd { get; set; } = true;
 
-    public void ShowBanner(string _adsId) => Calls.Add("show " + _adsId);
+    public void ShowBanner(KAdUnit _unit) => Calls.Add("show " + Name(_unit));
 
-    public void ShowBanner(string _adsId, System.Numerics.Vector3 _position, Camera? _camera) => Calls.Add("show " + _adsId);
+    public void ShowBanner(KAdUnit _unit, System.Numerics.Vector3 _position, Camera? _camera) => Calls.Add("show " + Name(_unit));
 
-    public void HideBanner(string _adsId) => Calls.Add("hide " + _adsId);
+    public void HideBanner(KAdUnit _unit) => Calls.Add("hide " + Name(_unit));
 
     public void ShowInterstitial() => Calls.Add("interstitial");
 
-    public bool AdsIsPermission(string _adsId) => VideoReady;
+    public bool AdsIsPermission(KAdUnit _unit) => VideoReady;
 
-    public bool AdsIsReady(string _adsId) => VideoReady;
+    public bool AdsIsReady(KAdUnit _unit) => VideoReady;
+
+    private static string Name(KAdUnit _unit) => _unit.ToString().ToLowerInvariant();
 
     public void ShowRewardedVideo(Action<bool> _handler)
     {
