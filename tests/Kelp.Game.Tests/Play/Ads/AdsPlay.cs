@@ -29,7 +29,7 @@ public sealed class AdsPlay : IDisposable
     public static AdsPlay ToMain(string language = "en", int width = 1280, int height = 720)
     {
         var data = Directory.CreateTempSubdirectory("kelp-ads-play-").FullName;
-        var run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = AutoplayTests.ContentRoot(), SimulatorSeed = 1 }, width, height, dataDirectory: data, language: language);
+        var run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = Kelp.Testing.Repository.Content, SimulatorSeed = 1 }, width, height, dataDirectory: data, language: language);
         var play = new AdsPlay(run);
         Assert.True(run.ContinueToMain(), "the game did not reach the main scene");
         return play;
