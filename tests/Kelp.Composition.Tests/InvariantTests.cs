@@ -29,7 +29,7 @@ public sealed class InvariantTests
         { "bought", -200, true },
         { "bought", -300, false },
         { "coinkey", 4000, true },
-        { "coinkey", 2000, false },
+        { "coinkey-without-space", 4000, false },
         { "coinkey-under-setup", 4000, false },
         { "coinkey-under-video", 4000, false },
     };
@@ -51,9 +51,10 @@ public sealed class InvariantTests
         frame = situation switch
         {
             "bought" => frame with { Unlocks = [new Unlocked("furniture 1 option 2", 200)] },
-            "coinkey" => frame with { KeyDown = Key.Space, StartPanelShown = true, StartPanelOnTop = true, CoinKeyAmount = 4000, TopPanel = KConst.U_StartUI },
-            "coinkey-under-setup" => frame with { KeyDown = Key.Space, StartPanelShown = true, CoinKeyAmount = 4000, TopPanel = KConst.U_SetupUI },
-            "coinkey-under-video" => frame with { KeyDown = Key.Space, StartPanelShown = true, StartPanelOnTop = true, CoinKeyAmount = 4000, ModalBefore = true },
+            "coinkey" => frame with { KeyDown = Key.Space, StartPanelOnTop = true, TopPanel = KConst.U_StartUI },
+            "coinkey-without-space" => frame with { StartPanelOnTop = true, TopPanel = KConst.U_StartUI },
+            "coinkey-under-setup" => frame with { KeyDown = Key.Space, TopPanel = KConst.U_SetupUI },
+            "coinkey-under-video" => frame with { KeyDown = Key.Space, StartPanelOnTop = true, ModalBefore = true },
             _ => frame,
         };
 

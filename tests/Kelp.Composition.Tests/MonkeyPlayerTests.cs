@@ -68,7 +68,7 @@ public sealed class MonkeyPlayerTests
     [Fact]
     public void A_short_run_keeps_the_rules_the_game_keeps_today_and_sees_its_saves()
     {
-        var seen = new SeenSaves();
+        var seen = new Seen();
         var result = MonkeyPlayer.Play(new MonkeyOptions
         {
             ContentDirectory = Content.Directory,
@@ -84,6 +84,8 @@ public sealed class MonkeyPlayerTests
         Assert.Contains(KConst.S_SceneMain, result.Stats.Scenes);
         Assert.Contains(result.Stats.Scenes, s => s.StartsWith("Level", StringComparison.Ordinal));
         Assert.True(seen.ComparedSaves > 0, "no frame compared a fresh save with the game's record");
+        Assert.True(seen.SceneLoads > 0, "no scene load was seen asked for");
+        Assert.True(seen.KeyPresses > 0, "no key was seen pressing a control");
     }
 
     /// <summary>A fault planted for the test: every tap released on the start panel pays coins from nowhere.</summary>
@@ -100,12 +102,16 @@ public sealed class MonkeyPlayerTests
         }
     }
 
-    /// <summary>Counts the frames in which a fresh save could be read back and compared.</summary>
-    private sealed class SeenSaves : IMonkeyInvariant
+    /// <summary>Counts what the observation points reported: saves read back and compared, scene loads asked for, keys on controls.</summary>
+    private sealed class Seen : IMonkeyInvariant
     {
         public int ComparedSaves { get; private set; }
 
-        public string Name => "counts compared saves";
+        public int SceneLoads { get; private set; }
+
+        public int KeyPresses { get; private set; }
+
+        public string Name => "counts what was observed";
 
         public string? Check(MonkeyFrame frame)
         {
@@ -114,6 +120,8 @@ public sealed class MonkeyPlayerTests
                 ComparedSaves++;
             }
 
+            SceneLoads += frame.LoadsAsked.Count;
+            KeyPresses += frame.KeyPresses.Count;
             return null;
         }
     }

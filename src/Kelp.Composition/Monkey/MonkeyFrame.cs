@@ -98,12 +98,8 @@ public sealed record MonkeyFrame
 
     public int RelivePrice { get; init; }
 
-    /// <summary>The start panel shows, is the panel on top, and what its coin key pays next time it was pressed.</summary>
-    public bool StartPanelShown { get; init; }
-
+    /// <summary>The start panel shows and is the panel on top (only then may its coin key pay).</summary>
     public bool StartPanelOnTop { get; init; }
-
-    public int CoinKeyAmount { get; init; }
 
     /// <summary>The game asked to end the run in the frame.</summary>
     public bool QuitAsked { get; init; }

@@ -156,9 +156,7 @@ public sealed class MonkeyObserver : IDisposable
             VideoMultiple = (config ?? new KGameConfig()).AdsRewordTimes,
             ReliveOffered = lose?.reliveRoot is { ActiveSelf: true },
             RelivePrice = (config ?? new KGameConfig()).ReliveCoins,
-            StartPanelShown = start is not null,
             StartPanelOnTop = start is not null && top == KConst.U_StartUI,
-            CoinKeyAmount = start?.count ?? 0,
             QuitAsked = _quit,
             Situation = Situation(game, top, modalAfter),
         };
@@ -272,10 +270,21 @@ public sealed class MonkeyObserver : IDisposable
 
         if (modal)
         {
-            text.Append(", under a native view");
+            text.Append(", under ").Append(NativeView());
         }
 
         return text.Append(", coins ").Append(_saveReady ? game.KGameDataManager.GetCoins() : 0).ToString();
+    }
+
+    private string NativeView()
+    {
+        var sim = _run.Run.Simulator;
+        if (sim is not null && sim.Dialogs.Open.Count > 0)
+        {
+            return $"the native dialog \"{sim.Dialogs.Open[^1].Title}\"";
+        }
+
+        return sim?.Overlay.FullScreenAd is { } ad ? $"a full-screen {ad.Kind} ad" : "a native view";
     }
 
     private List<Unlocked> NewUnlocks(KGameDataManager data)

@@ -22,9 +22,10 @@ public sealed class MonkeyPlayer
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Shares of deliberate taps and blind taps among the inputs; the rest are keys.</summary>
+    /// <summary>Shares of deliberate taps (more in a level, where the props are the way on) and blind taps among the inputs; the rest are keys.</summary>
     private const double DeliberateShare = 0.3;
-    private const double BlindTapShare = 0.32;
+    private const double LevelDeliberateShare = 0.45;
+    private const double BlindTapShare = 0.3;
 
     private static readonly (Key Key, bool Shift, int Weight)[] Keys =
     [
@@ -154,12 +155,14 @@ public sealed class MonkeyPlayer
         var time = _run.World.Time.Seconds + FrameTime;
         var roll = _random.NextDouble();
         var hold = 1 + _random.Next(3);
-        if (roll < DeliberateShare && PickTarget() is { } target)
+        var scene = _run.ActiveScene;
+        var deliberate = scene is KConst.S_SceneMain or KConst.S_SceneLoading ? DeliberateShare : LevelDeliberateShare;
+        if (roll < deliberate && PickTarget() is { } target)
         {
             return MonkeyInput.Tap(frame, time, target.Point, hold, target.Aim);
         }
 
-        if (roll < DeliberateShare + BlindTapShare)
+        if (roll < deliberate + BlindTapShare)
         {
             var point = new Vector2(_random.NextSingle() * _run.World.Renderer.Width, _random.NextSingle() * _run.World.Renderer.Height);
             return MonkeyInput.Tap(frame, time, point, hold, "anywhere");

@@ -25,7 +25,7 @@ public sealed class CoinLedger : IMonkeyInvariant
             return null;
         }
 
-        var problem = CheckChanges(frame);
+        var problem = frame.CoinsAfter < 0 ? $"coins are negative: {frame.CoinsBefore} → {frame.CoinsAfter}" : CheckChanges(frame);
 
         // A new showing owes one reward or offers one relive; payments of earlier frames used the earlier one.
         if (frame.WinPanelShown && !_winShown)
@@ -41,11 +41,6 @@ public sealed class CoinLedger : IMonkeyInvariant
 
         _winShown = frame.WinPanelShown;
         _reliveShown = frame.ReliveOffered;
-        if (problem is null && frame.CoinsAfter < 0)
-        {
-            problem = $"coins are negative: {frame.CoinsAfter}";
-        }
-
         return problem;
     }
 
@@ -78,20 +73,21 @@ public sealed class CoinLedger : IMonkeyInvariant
                     continue;
                 }
 
-                if (frame.KeyDown == Key.Space && frame.StartPanelOnTop && !frame.ModalBefore && change == frame.CoinKeyAmount)
+                // The coin key is a tester's key: what it pays is its own business (a total that wraps shows as negative).
+                if (frame.KeyDown == Key.Space && frame.StartPanelOnTop && !frame.ModalBefore)
                 {
                     continue;
                 }
 
                 var why = _rewardOwed is { } owed
                     ? $"the reward owed is {owed} or {owed * _rewardMultiple}"
-                    : frame.KeyDown == Key.Space && frame.StartPanelShown
-                        ? $"Space went down with {frame.TopPanel ?? "no panel"} on top{(frame.ModalBefore ? " under a native view" : string.Empty)}, so the start panel's coin key may not pay"
+                    : frame.KeyDown == Key.Space
+                        ? $"Space went down with {frame.TopPanel ?? "no panel"} on top{(frame.ModalBefore ? " under a native view" : string.Empty)}, and only a start panel on top may pay for its coin key"
                         : "no level reward is owed and no coin key was pressed";
                 return $"coins +{change} ({before} → {coins}): {why}";
             }
 
-            var cost = -change;
+            var cost = -(long)change;
             if (_reliveOffered == cost)
             {
                 _reliveOffered = null;

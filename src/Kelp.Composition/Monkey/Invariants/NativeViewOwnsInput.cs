@@ -1,3 +1,5 @@
+using Kelp.Engine.Input;
+
 namespace Kelp.Composition.Monkey.Invariants;
 
 /// <summary>While a full-screen ad or a native dialog covers the game, keys reach nothing under it: no control is pressed and the focus stays put.</summary>
@@ -17,7 +19,7 @@ public sealed class NativeViewOwnsInput : IMonkeyInvariant
             return $"{frame.KeyDown} pressed a control of {frame.KeyPresses[0].Panel} under a native view";
         }
 
-        if (frame.FocusAfter is { } focus && focus != frame.FocusBefore)
+        if (frame.KeyDown != Key.None && frame.FocusAfter is { } focus && focus != frame.FocusBefore)
         {
             return $"{frame.KeyDown} moved the focus to {focus} under a native view";
         }
