@@ -68,7 +68,7 @@ public static class GameCommandLine
 
     private static readonly Option<int> Seed = new("--seed")
     {
-        Description = "Seed of the random player's choices and the SDK simulator (with --monkey) [default: 1].",
+        Description = "Seed of the random player's choices and the SDK simulator (with --monkey).",
         HelpName = "S",
         DefaultValueFactory = static _ => 1,
     };

@@ -21,6 +21,6 @@ public sealed class QuitAsksFirst : IMonkeyInvariant
             return null;
         }
 
-        return $"the game quit at once, with no dialog asking first ({frame.Situation})";
+        return "the game quit at once, with no dialog asking first";
     }
 }
