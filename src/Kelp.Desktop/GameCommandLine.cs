@@ -59,6 +59,20 @@ public static class GameCommandLine
         Description = "Play every level of the level table on the headless host at full speed and report (use with --headless).",
     };
 
+    private static readonly Option<double> Monkey = new("--monkey")
+    {
+        Description = "Play N seconds of game time headless as a seeded random player, checking the game's invariants after every frame; exits 1 at the first broken one, with a report.",
+        HelpName = "N",
+        CustomParser = ParseSeconds,
+    };
+
+    private static readonly Option<int> Seed = new("--seed")
+    {
+        Description = "Seed of the random player's choices and the SDK simulator (with --monkey).",
+        HelpName = "S",
+        DefaultValueFactory = static _ => 1,
+    };
+
     private static readonly Option<bool> Lint = new("--lint")
     {
         Description = "Check all content (tables, level scenes, references) and print one line per problem.",
@@ -84,7 +98,7 @@ public static class GameCommandLine
     {
         var root = new RootCommand("Kelp: a casual story-puzzle game.")
         {
-            Headless, Frames, Screenshot, Window, Language, DataDirectory, DebugLog, AdsDebug, Autoplay, Lint, Dev, Demo, Scene,
+            Headless, Frames, Screenshot, Window, Language, DataDirectory, DebugLog, AdsDebug, Autoplay, Monkey, Seed, Lint, Dev, Demo, Scene,
         };
         root.SetAction(result => run(ToOptions(result)));
         return root.Parse(args).Invoke();
@@ -105,6 +119,8 @@ public static class GameCommandLine
             DebugLog = result.GetValue(DebugLog),
             AdsDebug = result.GetValue(AdsDebug),
             Autoplay = result.GetValue(Autoplay),
+            MonkeySeconds = result.GetValue(Monkey),
+            Seed = result.GetValue(Seed),
             Lint = result.GetValue(Lint),
             Dev = result.GetValue(Dev),
             Demo = result.GetValue(Demo),
@@ -121,6 +137,18 @@ public static class GameCommandLine
         }
 
         result.AddError($"--frames expects a whole number of frames, 0 or more; got '{text}'.");
+        return 0;
+    }
+
+    private static double ParseSeconds(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && seconds <= 86400)
+        {
+            return seconds;
+        }
+
+        result.AddError($"--monkey expects seconds of game time, more than 0 (up to 86400); got '{text}'.");
         return 0;
     }
 

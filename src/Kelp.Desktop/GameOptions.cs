@@ -35,6 +35,12 @@ public sealed record GameOptions
     /// <summary>Plays every level on the headless host and reports, instead of running the game.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Seconds of game time for the seeded random player; 0 runs the game instead.</summary>
+    public double MonkeySeconds { get; init; }
+
+    /// <summary>Seed of the random player and the SDK simulator.</summary>
+    public int Seed { get; init; } = 1;
+
     /// <summary>Checks the content folder and reports its problems, instead of running the game.</summary>
     public bool Lint { get; init; }
 

@@ -4,6 +4,7 @@ using Kelp.Desktop.Demo;
 return GameCommandLine.Run(args, options =>
     options.Lint ? Kelp.Lint.LintCommand.Run(options.ContentDirectory, Console.Out)
     : options.Autoplay ? AutoplayCommand.Run(options)
+    : options.MonkeySeconds > 0 ? MonkeyCommand.Run(options)
     : Boot.Run(options, PickEntry(options)));
 
 static IGameEntry PickEntry(GameOptions options) =>

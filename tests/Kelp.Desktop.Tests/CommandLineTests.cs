@@ -33,7 +33,23 @@ public sealed class CommandLineTests
         Assert.True(options.DebugLog);
     }
 
+    [Fact]
+    public void The_random_player_takes_its_seconds_and_seed()
+    {
+        var options = Parse(["--monkey", "90.5", "--seed", "7"]);
+
+        Assert.NotNull(options);
+        Assert.Equal(90.5, options.MonkeySeconds);
+        Assert.Equal(7, options.Seed);
+        Assert.Equal(1, Parse([])!.Seed);
+        Assert.Equal(0, Parse([])!.MonkeySeconds);
+    }
+
     [Theory]
+    [InlineData("--monkey", "0")]
+    [InlineData("--monkey", "-5")]
+    [InlineData("--monkey", "soon")]
+    [InlineData("--seed", "x")]
     [InlineData("--window", "800")]
     [InlineData("--window", "800x")]
     [InlineData("--window", "-800x600")]

@@ -32,6 +32,9 @@ public sealed class SceneManager
     /// <summary>Raised after every switch with the previous and the new active scene.</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
+    /// <summary>Raised when a load is asked for (immediate or asynchronous), with the scene's name, before it is checked.</summary>
+    public event Action<string>? LoadAsked;
+
     public void AddSource(ISceneSource source) => _sources.Add(source);
 
     public bool Exists(string sceneName) => PathOf(sceneName) is not null;
@@ -53,6 +56,7 @@ public sealed class SceneManager
     /// <summary>Switches to the scene at the end of this frame. False (and logged) when no such scene exists.</summary>
     public bool LoadScene(string sceneName)
     {
+        LoadAsked?.Invoke(sceneName);
         if (!Exists(sceneName))
         {
             Log.Error($"Scene '{sceneName}' does not exist; staying in '{ActiveScene.Name}'.");
@@ -66,6 +70,7 @@ public sealed class SceneManager
     /// <summary>Loads the scene in the background; it replaces the active scene at the end of the next frame.</summary>
     public SceneLoadOperation LoadSceneAsync(string sceneName)
     {
+        LoadAsked?.Invoke(sceneName);
         var operation = new SceneLoadOperation(sceneName);
         if (!Exists(sceneName))
         {

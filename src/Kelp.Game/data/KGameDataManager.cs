@@ -54,6 +54,9 @@ public sealed class KGameDataManager : IGameManagerBase
     /// <summary>Time used to date a save that had to be moved aside.</summary>
     public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
 
+    /// <summary>Raised after the save file has been written, with the text it holds; for tools that check the file.</summary>
+    public event Action<string>? Saved;
+
     public int SoundVolume
     {
         get => mKGameData.soundVolume;
@@ -132,7 +135,8 @@ public sealed class KGameDataManager : IGameManagerBase
             return false;
         }
 
-        if (mKOperationGameData.WriteData(KConst.O_DataFilePath, KJson.Serialize(mKGameData)))
+        var text = KJson.Serialize(mKGameData);
+        if (mKOperationGameData.WriteData(KConst.O_DataFilePath, text))
         {
             if (IsSaveFailing)
             {
@@ -141,6 +145,7 @@ public sealed class KGameDataManager : IGameManagerBase
 
             IsSaveFailing = false;
             mIsSaveFailureTold = false;
+            Saved?.Invoke(text);
             return true;
         }
 

@@ -51,6 +51,12 @@ public sealed class KUIKeyFocus : Component
     /// <summary>The focus of the persistent canvas, once it is in place.</summary>
     public static KUIKeyFocus? Current { get; private set; }
 
+    /// <summary>
+    /// Raised when a key presses a control, with the panel it is on and whether the press needed no
+    /// focus first (a panel's only control); for tools that watch what the keys did.
+    /// </summary>
+    public event Action<KUIPanelBase, bool>? PressedByKey;
+
     /// <summary>The focused control (a game control, or the engine slider, button or toggle itself), while it can be used.</summary>
     public Component? Focused => mFocus is { CanTakeFocus: true } ? mFocusControl : null;
 
@@ -139,6 +145,7 @@ public sealed class KUIKeyFocus : Component
 
         if (escape && panel.EscapeButton is { CanTakeFocus: true } close)
         {
+            PressedByKey?.Invoke(panel, false);
             close.PressByKey();
             return;
         }
@@ -148,6 +155,7 @@ public sealed class KUIKeyFocus : Component
             // A panel with a single control (the dialog's tap area, the continue button) needs no Tab first.
             if ((enter || (space && !panel.UsesSpaceKey)) && OnlyTarget(panel) is { } only)
             {
+                PressedByKey?.Invoke(panel, true);
                 only.PressByKey();
             }
 
@@ -161,6 +169,7 @@ public sealed class KUIKeyFocus : Component
 
         if (enter || (space && !panel.UsesSpaceKey))
         {
+            PressedByKey?.Invoke(panel, false);
             focus.PressByKey();
         }
     }
