@@ -22,6 +22,7 @@ public static class KGameReset
         KSceneState_Main.HideBannerAds = null;
         KLevelAds.Forget();
         KDressHooks.RewardedVideo = null;
+        KCameraCtrl.RandomDraw = KCameraCtrl.DefaultRandomDraw;
         BRHelpUtils.ItemDragLayer = null;
         KelpGame.ForgetEscapeHandlers();
         KGameInit.ForgetRun();

@@ -24,7 +24,10 @@ public sealed class KCameraCtrl : SingletonTarn<KCameraCtrl>
     private KEventCallBack? mOnFabao;
 
     /// <summary>The 0-or-1 draw that picks the drift direction (1 goes left); tests pin it.</summary>
-    public static Func<int> RandomDraw { get; set; } = static () => System.Random.Shared.Next(2);
+    public static Func<int> RandomDraw { get; set; } = DefaultRandomDraw;
+
+    /// <summary>The drift's own coin toss, as a fresh process has it.</summary>
+    public static int DefaultRandomDraw() => System.Random.Shared.Next(2);
 
     internal static float PointerX() => World.Current?.Input.PointerPosition.X ?? 0f;
 
