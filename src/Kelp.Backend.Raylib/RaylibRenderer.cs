@@ -247,7 +247,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
             // Translucent draws leave alpha below 1 in the target; the screen itself is opaque.
             Rl.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
-            if (!Rl.ExportImage(image, full))
+            // The native writer can report success for a file it could not fill (a full disk): look at it.
+            if (!Rl.ExportImage(image, full) || !File.Exists(full) || new FileInfo(full).Length == 0)
             {
                 Log.Error($"Screenshot '{full}' could not be written.");
                 return false;
