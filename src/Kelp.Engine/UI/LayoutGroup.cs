@@ -26,24 +26,7 @@ public enum LayoutCorner
 }
 
 /// <summary>Space kept free inside a layout group's edges, in canvas units.</summary>
-public struct LayoutPadding
-{
-    public float Left { get; set; }
-
-    public float Right { get; set; }
-
-    public float Top { get; set; }
-
-    public float Bottom { get; set; }
-
-    public LayoutPadding(float left, float right, float top, float bottom)
-    {
-        Left = left;
-        Right = right;
-        Top = top;
-        Bottom = bottom;
-    }
-}
+public record struct LayoutPadding(float Left, float Right, float Top, float Bottom);
 
 /// <summary>
 /// Places its active children in cells of <see cref="CellSize"/>: a row, a column or a grid, inside the
