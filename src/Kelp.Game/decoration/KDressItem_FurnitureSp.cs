@@ -4,6 +4,7 @@ using Kelp.Engine.UI;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
+using Kelp.Game.UI;
 
 namespace Kelp.Game.Decoration;
 
@@ -116,11 +117,16 @@ public sealed class KDressItem_FurnitureSp : KDressItem
 
         if (info.Price == -1)
         {
-            KDressHooks.ShowRewardedVideo(OnVideoOver);
+            var type = furnitureType;
+            KDressHooks.ShowRewardedVideo(_payload => OnVideoOverFor(_payload, type, info));
         }
         else if (Data.ReduceCoins(info.Price))
         {
             UnLock();
+        }
+        else
+        {
+            KUIDeny.Play(mPriceRoot?.Transform is { } price ? price : Transform, mPriceTxt);
         }
     }
 
@@ -137,6 +143,28 @@ public sealed class KDressItem_FurnitureSp : KDressItem
     }
 
     public override void UnChoose() => SetChooseImgState(false);
+
+    // The video was watched for this option; the slot may show another one by now (the list reuses its slots).
+    private void OnVideoOverFor(object[] _payload, int _type, DressSceneItemInfo _info)
+    {
+        if (!Watched(_payload))
+        {
+            return;
+        }
+
+        if (ReferenceEquals(mVo, _info) && furnitureType == _type)
+        {
+            UnLock();
+            return;
+        }
+
+        Data.ChangeFurnitureUnlock(_type, _info.ID);
+        Data.ChangeFurnitureChoose(_type, _info.ID);
+        KelpGame.Instance.SendEvent(
+            KEventName.E_ChooseFurniture,
+            FurnitureVoCfgMgr.Instance.GetItemStyleNameByID(_type),
+            _info.FurniturePrefName ?? "");
+    }
 
     public void SetChooseImgState(bool _isTrue) => SetMark(mChooseImg, _isTrue);
 

@@ -48,8 +48,31 @@ public class KUIPanelBase : Component
     /// <summary>True when the keys reach through this panel to the scene's props (the level's HUD).</summary>
     public virtual bool KeysReachScene => false;
 
+    [NonSerialized]
+    private int mShowings;
+
+    /// <summary>
+    /// The handler, to run only while the panel still shows as it did when asked: an answer that
+    /// comes back (a video's result) after the panel has gone, or has been shown anew, does nothing.
+    /// </summary>
+    public Action<bool> WhileShown(Action<bool> _handler)
+    {
+        var showing = mShowings;
+        return result =>
+        {
+            if (showing == mShowings && !IsDestroyed && IsShow())
+            {
+                _handler(result);
+            }
+        };
+    }
+
     // A panel coming or going changes the screen: input aimed at the old one must not act on the new.
-    protected override void OnEnabled() => KUIKeyFocus.ScreenChanged();
+    protected override void OnEnabled()
+    {
+        mShowings++;
+        KUIKeyFocus.ScreenChanged();
+    }
 
     protected override void OnDisabled() => KUIKeyFocus.ScreenChanged();
 }
