@@ -47,6 +47,9 @@ public sealed class InputState
 
     public bool IsKeyHeld(Key key) => !KeysCaptured && _held[(int)key];
 
+    /// <summary>Whether the key is held, whoever has captured the keys: for input sources.</summary>
+    public bool IsRawKeyHeld(Key key) => _held[(int)key];
+
     public bool IsKeyDown(Key key) => !KeysCaptured && _down[(int)key];
 
     public bool IsKeyUp(Key key) => !KeysCaptured && _up[(int)key];
