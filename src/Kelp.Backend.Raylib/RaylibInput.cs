@@ -27,6 +27,9 @@ public sealed class RaylibInput(int gameWidth, int gameHeight) : IInputSource
         {
             _hookTried = true;
             _hooked = GlfwEventHook.TryInstall(_edges);
+            Kelp.Engine.Core.Log.Info(_hooked
+                ? "Input: hearing every press and release of the window as it comes."
+                : "Input: reading raylib's frame edges; a click inside one frame may be missed.");
         }
 
         var box = Letterbox.Fit(gameWidth, gameHeight, Rl.GetScreenWidth(), Rl.GetScreenHeight());
