@@ -43,6 +43,18 @@ public sealed class BackKeyTests
     public void Escape_in_a_level_dialog_asks_and_quit_writes_the_save_before_the_window_closes()
     {
         var data = Directory.CreateTempSubdirectory("kelp-input-quit-").FullName;
+        try
+        {
+            QuitWritesTheSave(data);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void QuitWritesTheSave(string data)
+    {
         var saved = false;
         using var run = InputPlay.Boot(_dataDirectory: data, _quit: () => saved = File.Exists(Path.Combine(data, KConst.O_DataFilePath)));
         InputPlay.PlayCurrentLevel(run);

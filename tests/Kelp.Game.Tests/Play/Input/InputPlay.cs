@@ -12,12 +12,13 @@ namespace Kelp.Game.Tests.Play.Input;
 /// <summary>The shipped game booted to the main scene, with the few looks a player takes at the screen and the moves they make.</summary>
 internal static class InputPlay
 {
+    /// <summary>Boots the game; without <paramref name="_dataDirectory"/> the save goes to a folder of the host's own that goes with it.</summary>
     public static HeadlessGameRun Boot(int _seed = 1, string _language = "en", Action? _quit = null, string? _dataDirectory = null, float _frameTime = 1f / 60f)
     {
         var run = HeadlessGameRun.Start(
             new GameRunOptions { ContentDirectory = AutoplayTests.ContentRoot(), SimulatorSeed = _seed, Quit = _quit },
             frameTime: _frameTime,
-            dataDirectory: _dataDirectory ?? Directory.CreateTempSubdirectory("kelp-input-").FullName,
+            dataDirectory: _dataDirectory,
             language: _language);
         try
         {
