@@ -223,6 +223,7 @@ public sealed class SimLikeAds : IKLevelAds, IDisposable
             }
 
             world.Input.PointerCaptured = true;
+            world.Input.KeysCaptured = true;
             if (world.Input.PrimaryReleased && world.Input.PointerInside && Vector2.Distance(world.Input.PointerPosition, ads.CloseButton) < 50f)
             {
                 ads.Close();

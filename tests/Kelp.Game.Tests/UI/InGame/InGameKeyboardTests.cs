@@ -84,7 +84,7 @@ public sealed class InGameKeyboardTests : IDisposable
         Assert.Equal(0, _reLevels);
     }
 
-    [Fact(Skip = "Fault of the game, fixed elsewhere: keys still reach the panels under a covering video. Run it once the game keeps keys from them.")]
+    [Fact]
     public void Keys_under_a_playing_video_reach_nothing_of_the_win_panel()
     {
         var panel = _run.Open<Panel_GameWin>(KConst.U_GameWinUI);
