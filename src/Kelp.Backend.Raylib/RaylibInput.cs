@@ -10,6 +10,8 @@ namespace Kelp.Backend.Raylib;
 /// </summary>
 public sealed class RaylibInput(int gameWidth, int gameHeight) : IInputSource
 {
+    private readonly AltEnterLatch _altEnter = new();
+
     public void Poll(InputState state)
     {
         var box = Letterbox.Fit(gameWidth, gameHeight, Rl.GetScreenWidth(), Rl.GetScreenHeight());
@@ -31,7 +33,8 @@ public sealed class RaylibInput(int gameWidth, int gameHeight) : IInputSource
         for (var i = 0; i < keys.Length; i++)
         {
             var (key, code) = keys[i];
-            state.SetKey(key, Rl.IsKeyDown(code));
+            var down = (bool)Rl.IsKeyDown(code);
+            state.SetKey(key, key == Key.Enter ? _altEnter.GameSeesEnter(down, Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt)) : down);
         }
     }
 }
