@@ -83,7 +83,7 @@ public static class WindowSettingsFile
         }
         catch (JsonException e)
         {
-            problem = "not JSON (" + e.Message + ")";
+            problem = $"not JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})";
             return null;
         }
     }

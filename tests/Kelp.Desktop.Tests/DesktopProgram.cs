@@ -16,19 +16,20 @@ internal static class DesktopProgram
     /// <summary>The program's dll, built beside this test project (it is a project reference).</summary>
     public static string DllPath()
     {
+        var dll = Path.Combine(RepositoryRoot(), "src", "Kelp.Desktop", "bin", Configuration, "net10.0", "Kelp.Desktop.dll");
+        return File.Exists(dll) ? dll : throw new FileNotFoundException("Build the desktop program first.", dll);
+    }
+
+    /// <summary>The checkout this test runs from (the folder with Kelp.sln).</summary>
+    public static string RepositoryRoot()
+    {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kelp.sln")))
         {
             dir = dir.Parent;
         }
 
-        if (dir is null)
-        {
-            throw new InvalidOperationException($"No Kelp.sln above {AppContext.BaseDirectory}.");
-        }
-
-        var dll = Path.Combine(dir.FullName, "src", "Kelp.Desktop", "bin", Configuration, "net10.0", "Kelp.Desktop.dll");
-        return File.Exists(dll) ? dll : throw new FileNotFoundException("Build the desktop program first.", dll);
+        return dir?.FullName ?? throw new InvalidOperationException($"No Kelp.sln above {AppContext.BaseDirectory}.");
     }
 
     /// <summary>Runs <c>dotnet Kelp.Desktop.dll args</c>, under xvfb-run or on another display when asked; kills it after the timeout.</summary>

@@ -40,15 +40,16 @@ public static class IconSet
     /// <summary>The pixels of a PNG file as straight-alpha RGBA, or null when it is not one.</summary>
     public static (int Width, int Height, byte[] Pixels)? DecodePng(byte[] png)
     {
-        using var decoded = SKBitmap.Decode(png);
-        if (decoded is null)
+        // Decoded straight to unpremultiplied pixels: a detour through premultiplied ones would change the edges.
+        using var codec = SKCodec.Create(new MemoryStream(png, writable: false));
+        if (codec is null)
         {
             return null;
         }
 
-        var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var converted = new SKBitmap(info);
-        return decoded.CopyTo(converted, SKColorType.Rgba8888) ? (info.Width, info.Height, converted.Bytes) : null;
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var decoded = SKBitmap.Decode(codec, info);
+        return decoded is null ? null : (info.Width, info.Height, decoded.Bytes);
     }
 
     /// <summary>Writes every size into <paramref name="folder"/>; returns the files written.</summary>
