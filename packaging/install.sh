@@ -44,6 +44,11 @@ if [ ! -f "$entry_source" ]; then
   exit 2
 fi
 
+if [ "$source_dir" = "$prefix" ]; then
+  echo "install.sh: this is the installed copy; run the install.sh of a published folder to replace it." >&2
+  exit 2
+fi
+
 # An earlier install is replaced; anything else in the way is someone else's and stays.
 if [ -f "$manifest" ]; then
   if [ -f "$here/uninstall.sh" ]; then

@@ -142,6 +142,10 @@ public sealed class InstallScriptTests(ITestOutputHelper output) : IDisposable
 
         Assert.True(help.Code == 0, help.Output);
         Assert.Contains("--headless", help.Output, StringComparison.Ordinal);
+
+        // The installed copy of the script does not install over itself.
+        Assert.Equal(2, Sh(home, Path.Combine(home, ".local", "share", "kelp-game", "install.sh")).Code);
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "kelp-game", "Kelp.Desktop")), "the install went missing");
         Assert.Equal(0, Sh(home, Path.Combine(home, ".local", "share", "kelp-game", "uninstall.sh")).Code);
         Assert.Equal(before, Snapshot(home));
     }
