@@ -90,16 +90,19 @@ public sealed class WindowConventionTests(ITestOutputHelper output) : IDisposabl
     {
         var script = Path.Combine(_folder, "keys.sh");
         File.WriteAllText(script, """
-            dotnet "$1" --frames 600 --data-dir "$2" >"$3" 2>&1 &
+            dotnet "$1" --frames 900 --data-dir "$2" >"$3" 2>&1 &
             game=$!
             id=$(xdotool search --sync --name '^Kelp$' | head -n 1)
             geometry() { xwininfo -id "$id" | awk '/Absolute upper-left X/ {x=$NF} /Absolute upper-left Y/ {y=$NF} /Width:/ {w=$NF} /Height:/ {h=$NF} END {print x, y, w, h}'; }
+            # Keys sent while the game still loads would reach it in one burst, pressed and let go at once.
+            tries=0
+            until grep -q "save data ready" "$3" || [ $tries -ge 600 ]; do sleep 0.1; tries=$((tries + 1)); done
             xdotool windowfocus --sync "$id"
             sleep 1
             geometry
             # Held for a few frames, as a finger holds it.
-            xdotool keydown "$4"; sleep 0.2; xdotool keyup "$4"
-            sleep 1.5
+            xdotool keydown "$4"; sleep 0.4; xdotool keyup "$4"
+            sleep 2
             geometry
             wait "$game"
             echo "exit $?"
