@@ -17,6 +17,7 @@ public sealed class RaylibInput(int gameWidth, int gameHeight) : IInputSource
     private bool _hooked;
     private bool _inside;
     private Func<bool>? _pressAllowed;
+    private readonly AltEnterLatch _altEnter = new();
 
     /// <summary>True once the window's own reports are heard; false where only raylib's frame edges are.</summary>
     public bool HearsEveryReport => _hooked;
@@ -42,10 +43,24 @@ public sealed class RaylibInput(int gameWidth, int gameHeight) : IInputSource
         if (_hooked)
         {
             _edges.Apply(state, _pressAllowed ??= () => _inside);
-            return;
+        }
+        else
+        {
+            PollEdges(state);
         }
 
-        PollEdges(state);
+        HideAltEnter(state);
+    }
+
+    // The Enter of Alt+Enter switches the window; it must not also press the focused button.
+    private void HideAltEnter(InputState state)
+    {
+        var held = Rl.IsKeyDown(KeyboardKey.Enter) || state.IsRawKeyHeld(Key.Enter);
+        var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (!_altEnter.GameSeesEnter(held, alt) && held)
+        {
+            state.HideKey(Key.Enter);
+        }
     }
 
     // Without the window's reports: raylib's frame edges, and its queue of pressed keys for keys let go within the frame.

@@ -158,7 +158,7 @@ public sealed class MonkeyObserver : IDisposable
             ReliveOffered = lose?.reliveRoot is { ActiveSelf: true },
             RelivePrice = (config ?? new KGameConfig()).ReliveCoins,
             // What the player saw when the key went down: a panel the frame's own click opens comes after it.
-            StartPanelOnTop = start is not null && (_topBefore ?? top) == KConst.U_StartUI,
+            StartPanelOnTop = _topBefore == KConst.U_StartUI || (start is not null && top == KConst.U_StartUI),
             QuitAsked = _quit,
             Situation = Situation(game, top, modalAfter),
         };

@@ -114,6 +114,15 @@ public sealed class InputState
         _held[i] = false;
     }
 
+    /// <summary>Keeps a key from the game this frame, edges and all (a window shortcut owns it).</summary>
+    public void HideKey(Key key)
+    {
+        var i = (int)key;
+        _down[i] = false;
+        _up[i] = false;
+        _held[i] = false;
+    }
+
     public void SetKey(Key key, bool held)
     {
         var i = (int)key;
