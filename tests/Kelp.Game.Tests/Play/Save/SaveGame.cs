@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Kelp.Composition;
+using Kelp.Engine.Platform;
 using Kelp.Engine.UI;
 using Kelp.Game.Data;
 using Kelp.Game.Decoration;
@@ -143,7 +144,9 @@ public sealed class RecordingSaveFileSystem : ISaveFileSystem
 
     public bool Exists(string path) => _disk.Exists(path);
 
-    public byte[] ReadAll(string path) => _disk.ReadAll(path);
+    public FileEntry Inspect(string path) => _disk.Inspect(path);
+
+    public byte[] ReadAll(string path, int maxBytes) => _disk.ReadAll(path, maxBytes);
 
     public string WriteTemp(string directory, string baseName, byte[] data)
     {
@@ -171,4 +174,6 @@ public sealed class RecordingSaveFileSystem : ISaveFileSystem
     public void Move(string from, string to) => _disk.Move(from, to);
 
     public void DeleteTemp(string path) => _disk.DeleteTemp(path);
+
+    public IReadOnlyList<string> FilesStartingWith(string directory, string prefix) => _disk.FilesStartingWith(directory, prefix);
 }
