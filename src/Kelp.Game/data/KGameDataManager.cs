@@ -538,7 +538,7 @@ public sealed class KGameDataManager : IGameManagerBase
         {
             if (TryParse(_op, name, bytes, out failure, out _isRepaired) is { } data)
             {
-                _op.BackupData(name);
+                _op.BackupData(name, Clock());
                 return data;
             }
 
@@ -729,7 +729,7 @@ public sealed class KGameDataManager : IGameManagerBase
         var dropped = DropUnusableEntries(_data.furnitureDataInfoDic!, "furniture", _path) + DropUnusableEntries(_data.fabaoDataInfoDic!, "treasure", _path);
         if (dropped > 0)
         {
-            repairs.Add($"{dropped} decoration entries that cannot be used were dropped");
+            repairs.Add($"{dropped} unusable decoration entries were dropped");
         }
 
         var levels = LevelVoCfgMgr.Instance.LevelVoLists;

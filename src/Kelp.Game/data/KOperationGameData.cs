@@ -216,13 +216,20 @@ public sealed class KOperationGameData
     }
 
     /// <summary>Copies the file to its backup beside it, by the same replace-when-complete steps.</summary>
-    public bool BackupData(string _name)
+    public bool BackupData(string _name, DateTime _now)
     {
         var path = PathOf(_name);
         var backup = PathOf(BackupName(_name));
         var temp = $"{backup}.tmp-{Guid.NewGuid():N}";
         try
         {
+            // A directory in the backup's place would refuse every copy; it is kept aside like a damaged backup.
+            if (mFileSystem.Inspect(backup) is { Kind: FileEntryKind.Directory, LinkTarget: null })
+            {
+                var aside = MoveAside(BackupName(_name), _now, out var failure);
+                Log.Warning($"The backup '{backup}' is a directory; " + (aside is null ? $"moving it aside failed ({failure})." : $"it was moved to '{aside}'."));
+            }
+
             mFileSystem.Copy(path, temp);
             mFileSystem.FlushFile(temp);
             mFileSystem.Rename(temp, backup);
