@@ -528,6 +528,9 @@ public sealed class KGameDataManager : IGameManagerBase
     /// <paramref name="_isRepaired"/> tells that the record read differs from the file (filled in,
     /// corrected, or under the built-in key), so it is written again.
     /// </summary>
+    /// <summary>Reads the save in the operation's directory as a start does, without taking it as this run's record.</summary>
+    internal KGameData? ReadAsAtStart(KOperationGameData _op) => Load(_op, out _);
+
     private KGameData? Load(KOperationGameData _op, out bool _isRepaired)
     {
         const string name = KConst.O_DataFilePath;
