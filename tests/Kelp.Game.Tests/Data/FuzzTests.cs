@@ -3,6 +3,7 @@ using System.Text;
 using Kelp.Composition;
 using Kelp.Engine.Content;
 using Kelp.Game.Data;
+using Kelp.Game.Decoration;
 using Kelp.Game.Framework;
 using Kelp.Game.Tests.Framework;
 using Kelp.Game.Tests.Level;
@@ -205,7 +206,19 @@ public sealed class FuzzTests : IDisposable
         {
             var table = tables[random.Next(tables.Count)];
             table.Forget();
-            return table.Manager().Init(Encoding.UTF8.GetString(input)) ? "loaded" : "refused";
+            if (!table.Manager().Init(Encoding.UTF8.GetString(input)))
+            {
+                return "refused";
+            }
+
+            // What start-up makes of the rows: the first-run furniture entries and their names.
+            foreach (var row in FurnitureVoCfgMgr.Instance.ItemTable.Values)
+            {
+                var entry = KOperationPrefbManager_Furniture.FirstRunEntry(row);
+                _ = FurnitureVoCfgMgr.Instance.GetItemPreNameByID(row.FurnitureTypeID, entry.chooseID);
+            }
+
+            return "loaded";
         }, "loaded", "refused");
     }
 }
