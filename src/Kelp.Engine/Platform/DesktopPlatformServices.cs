@@ -56,9 +56,19 @@ public class DesktopPlatformServices : IPlatformServices
         }
 
         Directory.CreateDirectory(full);
-        if (parent is not null)
+        if (parent is null)
+        {
+            return;
+        }
+
+        try
         {
             DiskSync.FlushDirectory(parent);
+        }
+        catch (IOException e)
+        {
+            // The folder exists and takes the save; only a power cut now could lose it.
+            Log.Warning($"The folder '{full}' is made, but flushing '{parent}' failed ({e.Message}).");
         }
     }
 
