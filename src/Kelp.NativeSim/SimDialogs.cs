@@ -17,6 +17,9 @@ public sealed class SimDialog(int id, string title, string message, string? okLa
 
     /// <summary>The refusing button ("OnCancel"); null when the dialog has only an OK button.</summary>
     public string? CloseLabel { get; } = closeLabel;
+
+    /// <summary>The simulated SDK's own dialog (the exit question) answers here instead of the game's reply object.</summary>
+    internal Action<bool>? OwnReply { get; init; }
 }
 
 /// <summary>The static side of "com.fenlark.qxnative.dialog.QXDialogManager": modal dialogs that reply to the scene object "QXDialogManager".</summary>
@@ -41,6 +44,14 @@ public sealed class SimDialogs
         return dialog.ID;
     }
 
+    /// <summary>A dialog of the SDK itself, whose answer goes to <paramref name="reply"/> and not to the game.</summary>
+    internal SimDialog ShowOwn(string title, string message, string ok, string close, Action<bool> reply)
+    {
+        var dialog = new SimDialog(_nextId++, title, message, ok, close) { OwnReply = reply };
+        _open.Add(dialog);
+        return dialog;
+    }
+
     internal void Dismiss(int id) => _open.RemoveAll(d => d.ID == id);
 
     /// <summary>A button of the dialog was pressed: the dialog closes and the game hears of it.</summary>
@@ -48,6 +59,12 @@ public sealed class SimDialogs
     {
         if (!_open.Remove(dialog))
         {
+            return;
+        }
+
+        if (dialog.OwnReply is { } own)
+        {
+            own(submit);
             return;
         }
 
