@@ -69,6 +69,7 @@ public sealed class ChannelButtonsTests
         var centre = start.Transform.Find("OppoCenterButton")?.SceneObject;
         Assert.NotNull(centre);
         Assert.True(centre!.ActiveInHierarchy);
+        Assert.NotNull(centre.GetComponent<Image>()!.Sprite);
 
         // Left of the gear, on the same row and not over it.
         var gear = UIScreen.ScreenRectOf((RectTransform)start.setupBtn!.Transform);
