@@ -38,6 +38,19 @@ public sealed class ChannelButtonsTests
     }
 
     [Theory]
+    [InlineData("en", "Do you like this game？Please rate this game！", "OK", "Cancel")]
+    [InlineData("zh-CN", "您喜欢这个游戏吗？请给这款游戏评分吧！", "立刻评价", "残忍拒绝")]
+    [InlineData("zh-HK", "Do you like this game？Please rate this game！", "OK", "Cancel")]
+    [InlineData("ja", "Do you like this game？Please rate this game！", "OK", "Cancel")]
+    [InlineData("ko", "Do you like this game？Please rate this game！", "OK", "Cancel")]
+    public void The_native_dialog_manager_words_its_rating_prompt_in_simplified_chinese_and_english_only(string language, string prompt, string ok, string cancel)
+    {
+        using var play = ChannelPlay.ToMain(language: language);
+        var manager = QXDialogManager.SP;
+        Assert.Equal((prompt, ok, cancel), (manager.DisLable, manager.OKLable, manager.CancelLable));
+    }
+
+    [Theory]
     [InlineData(null, "ChannelInfoCfg")]
     [InlineData("oppo", "ChannelInfoCfg_Oppo")]
     public void Open_takes_the_player_to_the_channel_s_configured_rating_address_and_cancel_goes_nowhere(string? channel, string table)
