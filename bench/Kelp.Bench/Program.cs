@@ -1,9 +1,21 @@
 using Kelp.Backend.Raylib;
 using Kelp.Bench;
 
-// Sprite benchmark: the engine against a raw Raylib-cs loop drawing the same sprites, and the
-// engine's steady-state allocations on the headless host. Prints figures; asserts nothing.
+// Sprite benchmark: the engine against a raw Raylib-cs loop drawing the same sprites, the engine's
+// steady-state allocations on the headless host, and what UI masks cost. Prints figures; asserts nothing.
+// --headless skips the window figures; --masks runs only the mask figures.
 var headlessOnly = args.Contains("--headless");
+const int maskedImages = 2000;
+if (args.Contains("--masks"))
+{
+    MaskBench.RunHeadless(maskedImages);
+    if (!headlessOnly && DisplayCheck.FindProblem() is null)
+    {
+        MaskBench.RunWindow(maskedImages);
+    }
+
+    return 0;
+}
 int[] counts = [1000, 5000];
 
 Console.WriteLine("Kelp sprite benchmark");
@@ -13,6 +25,7 @@ foreach (var count in counts)
 }
 
 HeadlessBench.Run(1000, busy: true);
+MaskBench.RunHeadless(maskedImages);
 LevelBench.Run("Level2");
 LevelBench.Run("Level11");
 
@@ -29,4 +42,5 @@ if (problem is not null)
 }
 
 WindowBench.Run(counts);
+MaskBench.RunWindow(maskedImages);
 return 0;

@@ -99,7 +99,7 @@ internal static class WindowBench
         host.Present();
     }
 
-    private static void Record(double[] samples, Action frame, List<double> p50, List<double> p99)
+    internal static void Record(double[] samples, Action frame, List<double> p50, List<double> p99)
     {
         Measure(samples.Length, samples, frame);
         Array.Sort(samples);
@@ -107,7 +107,7 @@ internal static class WindowBench
         p99.Add(Stats.Percentile(samples, 0.99));
     }
 
-    private static void Measure(int frames, double[] samples, Action frame)
+    internal static void Measure(int frames, double[] samples, Action frame)
     {
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)

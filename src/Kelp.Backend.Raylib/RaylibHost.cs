@@ -8,8 +8,8 @@ namespace Kelp.Backend.Raylib;
 
 /// <summary>
 /// The window and the main loop. The world draws into the renderer's fixed-size target, which is
-/// then drawn scaled into the resizable window with black bars where the aspects differ. The loop
-/// ends when the window is closed or <see cref="RequestClose"/> is called.
+/// then drawn scaled into the resizable window with black bars where the aspects differ (fullscreen
+/// too: F11 or Alt+Enter). The loop ends when the window is closed or <see cref="RequestClose"/> is called.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -17,7 +17,10 @@ public sealed class RaylibHost : IDisposable
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
 
+    private static readonly int[] IconSizes = [16, 32, 48, 64, 128, 256];
+
     private readonly RaylibHostOptions _options;
+    private readonly FullscreenToggle _fullscreen = new();
     private bool _closeRequested;
     private bool _disposed;
 
@@ -34,14 +37,21 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Rl.SetConfigFlags(flags);
+        // Hidden until it is in its place, so it does not jump there in front of the player.
+        Rl.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         Rl.InitWindow(options.WindowWidth ?? options.GameWidth, options.WindowHeight ?? options.GameHeight, options.Title);
         if (!Rl.IsWindowReady())
         {
             throw new InvalidOperationException("No window could be opened (is there a display? try --headless or xvfb-run).");
         }
 
-        FitToMonitor();
+        SetIcon(options.IconDirectory);
+        PlaceWindow(options);
+        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Placement is { Fullscreen: true })
+        {
+            Rl.ToggleBorderlessWindowed();
+        }
 
         // Escape belongs to the game (it is the phone's Back key), not to raylib's quit shortcut.
         Rl.SetExitKey(KeyboardKey.Null);
@@ -56,6 +66,19 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public long FramesRun { get; private set; }
+
+    /// <summary>True while the window fills its monitor.</summary>
+    public bool IsFullscreen => _fullscreen.Fullscreen;
+
+    /// <summary>Where the window is now, to be remembered for the next run (while fullscreen: where it returns to).</summary>
+    public WindowPlacement Placement => _fullscreen.Placement(CurrentWindow());
+
+    /// <summary>Switches between the window and fullscreen (borderless, on the window's monitor).</summary>
+    public void ToggleFullscreen()
+    {
+        _fullscreen.Toggle(CurrentWindow());
+        Rl.ToggleBorderlessWindowed();
+    }
 
     /// <summary>Ends the loop after the current frame.</summary>
     public void RequestClose() => _closeRequested = true;
@@ -75,6 +98,10 @@ public sealed class RaylibHost : IDisposable
             var delta = (float)(now - last);
             last = now;
             world.HasFocus = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
+            if (FullscreenToggle.Asked(Rl.IsKeyPressed(KeyboardKey.F11), Rl.IsKeyPressed(KeyboardKey.Enter), Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt)))
+            {
+                ToggleFullscreen();
+            }
 
             // Draw: the world into the game target, then the target into the window.
             world.Frame(delta);
@@ -119,19 +146,71 @@ public sealed class RaylibHost : IDisposable
         Rl.CloseWindow();
     }
 
-    private void FitToMonitor()
+    private static ScreenRect CurrentWindow()
     {
-        var monitor = Rl.GetCurrentMonitor();
-        var maxW = (int)(Rl.GetMonitorWidth(monitor) * 0.9f);
-        var maxH = (int)(Rl.GetMonitorHeight(monitor) * 0.9f);
-        var w = Rl.GetScreenWidth();
-        var h = Rl.GetScreenHeight();
-        if (maxW <= 0 || maxH <= 0 || (w <= maxW && h <= maxH))
+        var position = Rl.GetWindowPosition();
+        return new ScreenRect((int)position.X, (int)position.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    private void PlaceWindow(RaylibHostOptions options)
+    {
+        var monitors = new ScreenRect[Rl.GetMonitorCount()];
+        for (var i = 0; i < monitors.Length; i++)
+        {
+            var position = Rl.GetMonitorPosition(i);
+            monitors[i] = new ScreenRect((int)position.X, (int)position.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i));
+        }
+
+        var place = WindowPlacer.Place(options.Placement?.Window, monitors, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        if (place is { } rect)
+        {
+            Rl.SetWindowSize(rect.Width, rect.Height);
+            Rl.SetWindowPosition(rect.X, rect.Y);
+        }
+
+        _fullscreen.Start(place ?? CurrentWindow(), fullscreen: options.Placement is { Fullscreen: true });
+    }
+
+    // Every size there is, so that the window system picks a sharp one for the title bar and the task switcher.
+    private static unsafe void SetIcon(string? directory)
+    {
+        if (directory is null)
         {
             return;
         }
 
-        var fit = Letterbox.Fit(w, h, maxW, maxH);
-        Rl.SetWindowSize((int)fit.Destination.Width, (int)fit.Destination.Height);
+        var images = new Image[IconSizes.Length];
+        var count = 0;
+        foreach (var size in IconSizes)
+        {
+            var path = Path.Combine(directory, $"kelp-{size}.png");
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            var image = Rl.LoadImage(path);
+            if (image.Data != null)
+            {
+                Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                images[count++] = image;
+            }
+        }
+
+        if (count == 0)
+        {
+            Log.Warning($"No window icon: no kelp-<size>.png in {directory}.");
+            return;
+        }
+
+        fixed (Image* first = images)
+        {
+            Rl.SetWindowIcons(first, count);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            Rl.UnloadImage(images[i]);
+        }
     }
 }

@@ -20,6 +20,12 @@ public sealed record RaylibHostOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>Folder of the application icon's PNGs (kelp-16.png … kelp-256.png); none found: the window system's icon.</summary>
+    public string? IconDirectory { get; init; }
+
+    /// <summary>Where the window was last run (null: a new window, centred on the first monitor).</summary>
+    public WindowPlacement? Placement { get; init; }
+
     /// <summary>Folder of the material shaders.</summary>
     public string ShaderDirectory { get; init; } = Path.Combine("content", "shaders");
 }

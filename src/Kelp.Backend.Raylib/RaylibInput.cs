@@ -6,32 +6,98 @@ namespace Kelp.Backend.Raylib;
 /// <summary>
 /// Reads raylib's mouse and keyboard into the engine's input state. The pointer is mapped from the
 /// window back through the letterbox to game-screen pixels; only the left button is the primary
-/// one, and a press that starts in a bar is ignored.
+/// one, and a press that starts in a bar is ignored. Every press and release is seen once and in
+/// order, a quick click inside one frame too: the window's reports are heard as they come (see
+/// <see cref="GlfwEventHook"/>), or, where that cannot be, taken from raylib's pressed and released edges.
 /// </summary>
 public sealed class RaylibInput(int gameWidth, int gameHeight) : IInputSource
 {
+    private readonly InputEdgeQueue _edges = new();
+    private bool _hookTried;
+    private bool _hooked;
+    private bool _inside;
+    private Func<bool>? _pressAllowed;
+    private readonly AltEnterLatch _altEnter = new();
+
+    /// <summary>True once the window's own reports are heard; false where only raylib's frame edges are.</summary>
+    public bool HearsEveryReport => _hooked;
+
     public void Poll(InputState state)
     {
-        var box = Letterbox.Fit(gameWidth, gameHeight, Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        var mouse = Rl.GetMousePosition();
-        var inside = box.Contains(mouse) && Rl.IsCursorOnScreen();
-        state.PointerPosition = box.WindowToGame(mouse);
-        state.PointerInside = inside;
-
-        var held = (bool)Rl.IsMouseButtonDown(MouseButton.Left);
-        if (held && !state.PrimaryHeld && !inside)
+        if (!_hookTried)
         {
-            held = false;
+            _hookTried = true;
+            _hooked = GlfwEventHook.TryInstall(_edges);
+            Kelp.Engine.Core.Log.Info(_hooked
+                ? "Input: hearing every press and release of the window as it comes."
+                : "Input: reading raylib's frame edges; a click inside one frame may be missed.");
         }
 
-        state.SetPrimary(held);
+        var box = Letterbox.Fit(gameWidth, gameHeight, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        var mouse = Rl.GetMousePosition();
+        _inside = box.Contains(mouse) && Rl.IsCursorOnScreen();
+        state.PointerPosition = box.WindowToGame(mouse);
+        state.PointerInside = _inside;
         state.Wheel = Rl.GetMouseWheelMove();
+
+        if (_hooked)
+        {
+            _edges.Apply(state, _pressAllowed ??= () => _inside);
+        }
+        else
+        {
+            PollEdges(state);
+        }
+
+        HideAltEnter(state);
+    }
+
+    // The Enter of Alt+Enter switches the window; it must not also press the focused button.
+    private void HideAltEnter(InputState state)
+    {
+        var held = Rl.IsKeyDown(KeyboardKey.Enter) || state.IsRawKeyHeld(Key.Enter);
+        var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (!_altEnter.GameSeesEnter(held, alt) && held)
+        {
+            state.HideKey(Key.Enter);
+        }
+    }
+
+    // Without the window's reports: raylib's frame edges, and its queue of pressed keys for keys let go within the frame.
+    private void PollEdges(InputState state)
+    {
+        if (Rl.IsMouseButtonPressed(MouseButton.Left) && _inside)
+        {
+            _edges.Primary(true);
+        }
+
+        if (Rl.IsMouseButtonReleased(MouseButton.Left) || (state.PrimaryHeld && !Rl.IsMouseButtonDown(MouseButton.Left)))
+        {
+            _edges.Primary(false);
+        }
+
+        for (var code = Rl.GetKeyPressed(); code != 0; code = Rl.GetKeyPressed())
+        {
+            if (RaylibKeyMap.Find((KeyboardKey)code) is { } key)
+            {
+                _edges.KeyEvent(key, true);
+                if (!Rl.IsKeyDown((KeyboardKey)code))
+                {
+                    _edges.KeyEvent(key, false);
+                }
+            }
+        }
 
         var keys = RaylibKeyMap.Keys;
         for (var i = 0; i < keys.Length; i++)
         {
             var (key, code) = keys[i];
-            state.SetKey(key, Rl.IsKeyDown(code));
+            if (state.IsRawKeyHeld(key) && !Rl.IsKeyDown(code))
+            {
+                _edges.KeyEvent(key, false);
+            }
         }
+
+        _edges.Apply(state);
     }
 }

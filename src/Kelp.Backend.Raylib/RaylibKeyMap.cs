@@ -8,6 +8,22 @@ internal static class RaylibKeyMap
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] Keys = Build();
 
+    private static readonly Dictionary<KeyboardKey, Key> ByCode = BuildLookup();
+
+    /// <summary>The engine key for raylib's code, or null for a key the engine does not read.</summary>
+    public static Key? Find(KeyboardKey code) => ByCode.TryGetValue(code, out var key) ? key : null;
+
+    private static Dictionary<KeyboardKey, Key> BuildLookup()
+    {
+        var lookup = new Dictionary<KeyboardKey, Key>();
+        foreach (var (key, code) in Keys)
+        {
+            lookup[code] = key;
+        }
+
+        return lookup;
+    }
+
     private static (Key, KeyboardKey)[] Build()
     {
         var keys = new List<(Key, KeyboardKey)>

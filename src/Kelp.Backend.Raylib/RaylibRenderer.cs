@@ -182,10 +182,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         FlushClear();
         if (_clips.Count > 0)
         {
-            region = Intersect(_clips.Peek(), region);
+            region = _clips.Peek().Intersect(region);
         }
 
         _clips.Push(region);
+
+        // A new scissor flushes the batch, so the next draw starts an entry whatever its texture.
+        _lastBatchKey = null;
         Scissor(region);
     }
 
@@ -197,6 +200,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         _clips.Pop();
+        _lastBatchKey = null;
         RestoreClip();
     }
 
@@ -247,7 +251,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
             // Translucent draws leave alpha below 1 in the target; the screen itself is opaque.
             Rl.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
-            if (!Rl.ExportImage(image, full))
+            // The native writer can report success for a file it could not fill (a full disk): look at it.
+            if (!Rl.ExportImage(image, full) || !File.Exists(full) || new FileInfo(full).Length == 0)
             {
                 Log.Error($"Screenshot '{full}' could not be written.");
                 return false;
@@ -274,15 +279,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _shaders.Dispose();
         Rl.UnloadRenderTexture(_target);
         _target = default;
-    }
-
-    private static RectF Intersect(RectF a, RectF b)
-    {
-        var x = MathF.Max(a.X, b.X);
-        var y = MathF.Max(a.Y, b.Y);
-        var xMax = MathF.Min(a.XMax, b.XMax);
-        var yMax = MathF.Min(a.YMax, b.YMax);
-        return new RectF(x, y, MathF.Max(0f, xMax - x), MathF.Max(0f, yMax - y));
     }
 
     private static void Scissor(RectF region)

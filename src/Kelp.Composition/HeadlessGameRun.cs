@@ -143,8 +143,8 @@ public sealed class HeadlessGameRun : IDisposable
         }
     }
 
-    /// <summary>True while the game bans taps (a choice plays out, a panel grows in).</summary>
-    public bool InputBanned => KelpGame.Exists && Game.KelpRacasterManager.IsBanned;
+    /// <summary>True while the game bans taps (a choice plays out, a panel grows in, the screen has just changed).</summary>
+    public bool InputBanned => KelpGame.Exists && (Game.KelpRacasterManager.IsBanned || KUIKeyFocus.Current?.Settling == true);
 
     /// <summary>True while a native view of the simulator (a full-screen ad, a dialog) covers the game.</summary>
     public bool NativeViewCovers => Run.Simulator?.Overlay.IsModal == true;

@@ -40,6 +40,7 @@ public static class Boot
             return 2;
         }
 
+        var windowFile = WindowSettingsFile.PathIn(options.DataDirectory ?? DesktopPlatformServices.DefaultDataDirectory());
         RaylibHost host;
         try
         {
@@ -47,6 +48,9 @@ public static class Boot
             {
                 GameWidth = options.ScreenWidth,
                 GameHeight = options.ScreenHeight,
+                Title = "Kelp",
+                IconDirectory = Path.Combine(AppContext.BaseDirectory, "icon"),
+                Placement = WindowSettingsFile.Read(windowFile),
                 ShaderDirectory = Path.Combine(options.ContentDirectory, "shaders"),
             });
         }
@@ -69,6 +73,7 @@ public static class Boot
             _quit = host.RequestClose;
             entry.Start(world, options);
             host.Run(world, LastFrame(options));
+            WindowSettingsFile.Write(windowFile, host.Placement);
             return Finish(options, host.Renderer, entry);
         }
     }

@@ -20,7 +20,7 @@ public static class DataFolderCheck
                 return Say(folder, "it is a file, not a folder");
             }
 
-            Directory.CreateDirectory(full);
+            DesktopPlatformServices.CreateDurably(full);
             var probe = Path.Combine(full, ".kelp-write-check-" + Environment.ProcessId);
             File.WriteAllBytes(probe, []);
             File.Delete(probe);

@@ -58,13 +58,16 @@ public sealed class NativeSimulator : IDisposable
     public IReadOnlyList<(string Sdk, string Method)> CustomCalls => OtherSdk?.Calls ?? [];
 
     /// <summary>
-    /// Run on the main thread when the game asks the SDK to exit ("ExiteGame"). The desktop host sets
-    /// it to write the save and close the window; without it the request is only logged.
+    /// Run on the main thread once the player has confirmed the exit question that "ExiteGame" asks.
+    /// The desktop host sets it to write the save and close the window; without it the exit is only logged.
     /// </summary>
     public Action? ExitHandler { get; set; }
 
     /// <summary>How many times the game asked to exit.</summary>
     public int ExitRequests { get; private set; }
+
+    /// <summary>The exit question while it is on screen.</summary>
+    public SimDialog? ExitDialog { get; private set; }
 
     /// <summary>The managed thread id listener callbacks run on, or -1 with a caller-given dispatcher.</summary>
     public int CallbackThreadId => _thread?.ManagedThreadId ?? -1;
@@ -182,21 +185,39 @@ public sealed class NativeSimulator : IDisposable
         return Ads;
     }
 
+    // A publisher's exit asks first; a second request while it asks changes nothing.
     private object? RequestExit()
     {
         ExitRequests++;
         World.MainThread.Post(() =>
         {
-            if (ExitHandler is { } exit)
+            if (ExitDialog is not null)
             {
-                exit();
+                return;
             }
-            else
-            {
-                Log.Info("Simulated SDK: the game asked to exit; no exit handler is set.");
-            }
+
+            var words = SimExitWords.For(World.Platform.SystemLanguage);
+            ExitDialog = Dialogs.ShowOwn(words.Title, words.Message, words.Quit, words.Stay, OnExitAnswer);
         });
         return null;
+    }
+
+    private void OnExitAnswer(bool quit)
+    {
+        ExitDialog = null;
+        if (!quit)
+        {
+            return;
+        }
+
+        if (ExitHandler is { } exit)
+        {
+            exit();
+        }
+        else
+        {
+            Log.Info("Simulated SDK: the player chose to quit; no exit handler is set.");
+        }
     }
 
     private string ChannelName()

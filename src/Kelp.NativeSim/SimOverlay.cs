@@ -310,20 +310,32 @@ public sealed class SimOverlay
 
         public void Run(World world)
         {
-            // A modal native view keeps the pointer from the game for as long as it shows.
-            if (overlay.IsModal)
-            {
-                world.Input.PointerCaptured = true;
-            }
+            var input = world.Input;
 
-            if (world.Input.PrimaryReleased && world.Input.PointerInside)
-            {
-                overlay.Press(world.Input.PointerPosition);
-            }
-
-            if (overlay._sim.DebugKeys && world.Input.IsKeyDown(Kelp.Engine.Input.Key.F9))
+            // Read before the capture below hides the keys from everyone after us.
+            var back = input.IsKeyDown(Kelp.Engine.Input.Key.Escape);
+            if (overlay._sim.DebugKeys && input.IsKeyDown(Kelp.Engine.Input.Key.F9))
             {
                 overlay._sim.ToggleVideoFill();
+            }
+
+            // A modal native view owns all input for as long as it shows: the pointer and the keys.
+            var modal = overlay.IsModal;
+            if (modal)
+            {
+                input.PointerCaptured = true;
+                input.KeysCaptured = true;
+            }
+
+            if (input.PrimaryReleased && input.PointerInside)
+            {
+                overlay.Press(input.PointerPosition);
+            }
+
+            // The Back key dismisses a dialog as a phone's does; a playing video ignores it.
+            if (modal && back && overlay._sim.Dialogs.Open is { Count: > 0 } open)
+            {
+                overlay._sim.Dialogs.Reply(open[^1], submit: false);
             }
         }
     }

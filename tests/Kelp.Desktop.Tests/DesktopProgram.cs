@@ -20,6 +20,9 @@ internal static class DesktopProgram
         return File.Exists(dll) ? dll : throw new FileNotFoundException("Build the desktop program first.", dll);
     }
 
+    /// <summary>The checkout this test runs from (the folder with Kelp.sln).</summary>
+    public static string RepositoryRoot() => Kelp.Testing.Repository.Root;
+
     /// <summary>Runs <c>dotnet Kelp.Desktop.dll args</c>, under xvfb-run or on another display when asked; kills it after the timeout.</summary>
     public static Result Run(IReadOnlyList<string> args, bool underXvfb, TimeSpan timeout, string? dataDirectory = null, string? display = null)
     {

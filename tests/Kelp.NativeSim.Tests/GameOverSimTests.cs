@@ -128,14 +128,25 @@ public sealed class GameOverSimTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_asks_the_sdk_to_exit_and_the_host_hook_runs()
+    public void The_back_key_asks_the_sdk_to_exit_a_second_back_stays_and_quit_runs_the_host_hook()
     {
         var exits = 0;
         _run.Sim.ExitHandler = () => exits++;
 
         _run.Host.PressKey(Key.Escape);
         _run.Host.RunFrame();
+        Assert.NotNull(_run.Sim.ExitDialog);
+        Assert.Equal(0, exits);
 
+        // Back on the question answers "keep playing", as a phone's dialog does.
+        _run.Host.PressKey(Key.Escape);
+        _run.Host.RunFrame();
+        Assert.Null(_run.Sim.ExitDialog);
+        Assert.Equal(0, exits);
+
+        _run.Host.PressKey(Key.Escape);
+        _run.Host.RunFrame();
+        _run.Host.Tap(_run.Sim.Overlay.DialogButtonRect(_run.Sim.ExitDialog!, submit: true).Center);
         Assert.Equal(1, exits);
     }
 
@@ -166,7 +177,7 @@ public sealed class GameOverSimTests : IDisposable
         return run;
     }
 
-    /// <summary>Ticks the game singleton as the root object's component does: the task schedule every frame, the back key on physics ticks.</summary>
+    /// <summary>Ticks the game singleton as the root object's component does: every frame, the task schedule and the back key.</summary>
     private sealed class KelpGameDriver : Kelp.Engine.Core.IFrameSystem
     {
         public Kelp.Engine.Core.FramePhase Phase => Kelp.Engine.Core.FramePhase.Advance;
@@ -175,11 +186,7 @@ public sealed class GameOverSimTests : IDisposable
 
         public void Run(Kelp.Engine.Core.World world)
         {
-            QXSchedule.SP?.Update(world.Time.Delta);
-            if (world.Time.PhysicsTicksThisFrame > 0)
-            {
-                KelpGame.Instance.PhysicsTick(world.Time.FixedDelta);
-            }
+            KelpGame.Instance.Breathe(world.Time.Delta);
         }
     }
 }

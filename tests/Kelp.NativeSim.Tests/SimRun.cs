@@ -4,6 +4,7 @@ using Kelp.Engine.Hosting;
 using Kelp.Engine.UI;
 using Kelp.Game.Assets;
 using Kelp.Game.Framework;
+using Kelp.Testing;
 
 namespace Kelp.NativeSim.Tests;
 
@@ -20,14 +21,12 @@ public sealed class SimCollection
 /// </summary>
 public sealed class SimRun : IDisposable
 {
-    public static readonly TimeSpan CallbackTimeout = TimeSpan.FromSeconds(10);
-
     public SimRun(Action<NativeSimOptions>? configure = null, string language = "en")
     {
         GameRun.ResetProcess();
         Host = new HeadlessHost(1080, 1920, frameTime: 0.05f, language: language);
         KGameInit.CreateForRun();
-        var content = Path.Combine(RepoRoot(), "content");
+        var content = Repository.Content;
         var catalog = new AssetCatalog(content, Host.World.MainThread);
         AssetCatalog.Current = catalog;
         KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
@@ -40,39 +39,20 @@ public sealed class SimRun : IDisposable
         Sim = NativeSimulator.Install(Host.World, options);
     }
 
+    public static TimeSpan CallbackTimeout => SimTime.CallbackTimeout;
+
     public HeadlessHost Host { get; }
 
     public NativeSimulator Sim { get; }
 
     /// <summary>Runs frames for the time given, then lets the SDK's thread deliver what those frames produced and one more frame take it in.</summary>
-    public void Advance(double seconds)
-    {
-        Host.AdvanceSeconds(seconds);
-        Settle();
-    }
+    public void Advance(double seconds) => SimTime.Advance(Host, Sim, seconds);
 
-    public void Settle()
-    {
-        Assert.True(Sim.WaitForCallbacks(CallbackTimeout), "the simulated SDK's callbacks did not finish");
-        Host.RunFrame();
-    }
+    public void Settle() => SimTime.Settle(Host, Sim);
 
     public void Dispose()
     {
         Host.Dispose();
         GameRun.ResetProcess();
-    }
-
-    public static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Kelp.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("Kelp.sln not found above " + AppContext.BaseDirectory);
     }
 }

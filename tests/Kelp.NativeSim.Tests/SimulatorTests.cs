@@ -127,7 +127,7 @@ public sealed class SimulatorTests : IDisposable
     }
 
     [Fact]
-    public void Exit_runs_the_host_hook_on_the_main_thread()
+    public void Exit_asks_first_and_runs_the_host_hook_on_the_main_thread_once_confirmed()
     {
         var threads = new ConcurrentBag<int>();
         _run.Sim.ExitHandler = () => threads.Add(Environment.CurrentManagedThreadId);
@@ -136,8 +136,14 @@ public sealed class SimulatorTests : IDisposable
         Assert.Empty(threads);
         _run.Host.RunFrame();
 
+        var ask = Assert.Single(_run.Sim.Dialogs.Open);
+        Assert.Same(ask, _run.Sim.ExitDialog);
+        Assert.Empty(threads);
+        _run.Host.Tap(_run.Sim.Overlay.DialogButtonRect(ask, submit: true).Center);
+
         Assert.Equal([Environment.CurrentManagedThreadId], threads);
         Assert.Equal(1, _run.Sim.ExitRequests);
+        Assert.Empty(_run.Sim.Dialogs.Open);
     }
 
     private void InitAds() =>

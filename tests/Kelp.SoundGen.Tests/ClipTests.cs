@@ -14,6 +14,7 @@ public sealed class ClipTests
         { "coins", 0.3, 1.0 },
         { "whoosh", 0.25, 0.8 },
         { "pop", 0.05, 0.2 },
+        { "deny", 0.15, 0.3 },
         { "t482bgm", 50, 70 },
     };
 

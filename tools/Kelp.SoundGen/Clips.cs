@@ -16,6 +16,7 @@ public static partial class Clips
         new("coins", EffectRate, false, Coins),
         new("whoosh", EffectRate, false, Whoosh),
         new("pop", EffectRate, false, Pop),
+        new("deny", EffectRate, false, Deny),
         new("t482bgm", Music.SampleRate, true, Music.Render),
     ];
 
@@ -123,5 +124,15 @@ public static partial class Clips
             return g * (Math.Sin(phase) + (0.1 * Math.Sin(2 * phase)));
         });
         return mix.Normalised(-5);
+    }
+
+    // Two low, dull knocks falling a tone: "not now", soft enough to be heard often.
+    private static float[] Deny()
+    {
+        const double length = 0.22;
+        var mix = new Mixer(EffectRate, length);
+        mix.Add(0, 0.09, Voices.Pluck(Hz(57), 0.09, 0.03));
+        mix.Add(0.1, length - 0.1, Voices.Pluck(Hz(55), length - 0.1, 0.04));
+        return mix.Normalised(-8);
     }
 }

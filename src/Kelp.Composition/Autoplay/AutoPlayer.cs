@@ -214,6 +214,12 @@ public sealed class AutoPlayer
                 continue;
             }
 
+            // A screen that has just changed does not take taps yet.
+            if (mRun.InputBanned)
+            {
+                continue;
+            }
+
             if (Panel<Panel_Dialog>(KConst.U_DialogUI) is { } dialog)
             {
                 Press(dialog.responseImg?.SceneObject);

@@ -36,6 +36,7 @@ public sealed class MonkeyObserver : IDisposable
     private int _coins;
     private bool _modal;
     private string? _focused;
+    private string? _topBefore;
     private Dictionary<string, FurnitureDataInfo>? _furniture;
     private Dictionary<string, FabaoDataInfo>? _treasures;
 
@@ -156,7 +157,8 @@ public sealed class MonkeyObserver : IDisposable
             VideoMultiple = (config ?? new KGameConfig()).AdsRewordTimes,
             ReliveOffered = lose?.reliveRoot is { ActiveSelf: true },
             RelivePrice = (config ?? new KGameConfig()).ReliveCoins,
-            StartPanelOnTop = start is not null && top == KConst.U_StartUI,
+            // What the player saw when the key went down: a panel the frame's own click opens comes after it.
+            StartPanelOnTop = _topBefore == KConst.U_StartUI || (start is not null && top == KConst.U_StartUI),
             QuitAsked = _quit,
             Situation = Situation(game, top, modalAfter),
         };
@@ -164,6 +166,7 @@ public sealed class MonkeyObserver : IDisposable
         _coins = coinsAfter;
         _modal = modalAfter;
         _focused = focusAfter;
+        _topBefore = top;
         _coinEvents.Clear();
         _loads.Clear();
         _keyPresses.Clear();

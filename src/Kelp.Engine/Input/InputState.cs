@@ -36,19 +36,33 @@ public sealed class InputState
     /// </summary>
     public bool PointerCaptured { get; set; }
 
+    /// <summary>
+    /// Set for this frame by a layer drawn above the game (a native modal view) that has the keyboard:
+    /// the game reads no key as held, down or up. The layer reads what it needs before it sets this.
+    /// </summary>
+    public bool KeysCaptured { get; set; }
+
     /// <summary>Wheel movement this frame, positive away from the user.</summary>
     public float Wheel { get; set; }
 
-    public bool IsKeyHeld(Key key) => _held[(int)key];
+    public bool IsKeyHeld(Key key) => !KeysCaptured && _held[(int)key];
 
-    public bool IsKeyDown(Key key) => _down[(int)key];
+    /// <summary>Whether the key is held, whoever has captured the keys: for input sources.</summary>
+    public bool IsRawKeyHeld(Key key) => _held[(int)key];
 
-    public bool IsKeyUp(Key key) => _up[(int)key];
+    public bool IsKeyDown(Key key) => !KeysCaptured && _down[(int)key];
+
+    public bool IsKeyUp(Key key) => !KeysCaptured && _up[(int)key];
 
     public bool AnyKeyDown
     {
         get
         {
+            if (KeysCaptured)
+            {
+                return false;
+            }
+
             foreach (var d in _down)
             {
                 if (d)
@@ -75,6 +89,40 @@ public sealed class InputState
         PrimaryHeld = held;
     }
 
+    /// <summary>
+    /// A press and its release that both came within this frame (a quick click): the press and the
+    /// release are both seen this frame, press first, and the button ends up not held.
+    /// </summary>
+    public void PressAndReleasePrimary()
+    {
+        if (PrimaryHeld)
+        {
+            PrimaryReleased = true;
+        }
+
+        PrimaryPressed = true;
+        PrimaryReleased = true;
+        PrimaryHeld = false;
+    }
+
+    /// <summary>A key that went down and up within this frame: both edges are seen this frame, and it is not held.</summary>
+    public void PressAndReleaseKey(Key key)
+    {
+        var i = (int)key;
+        _down[i] = true;
+        _up[i] = true;
+        _held[i] = false;
+    }
+
+    /// <summary>Keeps a key from the game this frame, edges and all (a window shortcut owns it).</summary>
+    public void HideKey(Key key)
+    {
+        var i = (int)key;
+        _down[i] = false;
+        _up[i] = false;
+        _held[i] = false;
+    }
+
     public void SetKey(Key key, bool held)
     {
         var i = (int)key;
@@ -96,6 +144,7 @@ public sealed class InputState
         PrimaryPressed = false;
         PrimaryReleased = false;
         PointerCaptured = false;
+        KeysCaptured = false;
         Wheel = 0f;
         Array.Clear(_down);
         Array.Clear(_up);

@@ -36,6 +36,17 @@ public sealed class ScriptedInput : IInputSource
         s.PointerInside = true;
     });
 
+    /// <summary>A press and release inside one frame, as a quick click on a touchpad gives.</summary>
+    public void QuickClick(Vector2 position) => Enqueue(s =>
+    {
+        s.PointerPosition = position;
+        s.PointerInside = true;
+        s.PressAndReleasePrimary();
+    });
+
+    /// <summary>A key that goes down and up inside one frame.</summary>
+    public void QuickKey(Key key) => Enqueue(s => s.PressAndReleaseKey(key));
+
     public void KeyDown(Key key) => Enqueue(s => s.SetKey(key, true));
 
     public void KeyUp(Key key) => Enqueue(s => s.SetKey(key, false));

@@ -35,8 +35,40 @@ public class DesktopPlatformServices : IPlatformServices
     {
         get
         {
-            Directory.CreateDirectory(_dataDirectory);
+            CreateDurably(_dataDirectory);
             return _dataDirectory;
+        }
+    }
+
+    /// <summary>Creates the folder and any missing parents, flushing each new one's parent so a power cut cannot undo it.</summary>
+    public static void CreateDurably(string directory)
+    {
+        var full = Path.GetFullPath(directory);
+        if (Directory.Exists(full))
+        {
+            return;
+        }
+
+        var parent = Path.GetDirectoryName(full);
+        if (parent is not null)
+        {
+            CreateDurably(parent);
+        }
+
+        Directory.CreateDirectory(full);
+        if (parent is null)
+        {
+            return;
+        }
+
+        try
+        {
+            DiskSync.FlushDirectory(parent);
+        }
+        catch (IOException e)
+        {
+            // The folder exists and takes the save; only a power cut now could lose it.
+            Log.Warning($"The folder '{full}' is made, but flushing '{parent}' failed ({e.Message}).");
         }
     }
 

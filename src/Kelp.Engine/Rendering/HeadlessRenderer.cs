@@ -5,12 +5,20 @@ namespace Kelp.Engine.Rendering;
 
 /// <summary>
 /// A renderer without a GPU: it records what was drawn in the last frame for tests and counts
-/// texture switches (draw entries) the way a batching GPU renderer would break batches.
+/// texture switches (draw entries) the way a batching GPU renderer would break batches: at a texture or
+/// material change, and at a clip change (a new scissor flushes the batch).
 /// </summary>
 public sealed class HeadlessRenderer(int width, int height) : IRenderer
 {
     /// <summary>One recorded draw: a sprite, triangles or a text.</summary>
-    public readonly record struct DrawRecord(string Kind, Texture2D? Texture, Material? Material, RectF Bounds, Color Color, string? Text);
+    public readonly record struct DrawRecord(string Kind, Texture2D? Texture, Material? Material, RectF Bounds, Color Color, string? Text)
+    {
+        /// <summary>The clip in force when it was drawn (the overlap of every pushed clip), or null.</summary>
+        public RectF? Clip { get; init; }
+
+        /// <summary>The part of <see cref="Bounds"/> that reaches the screen through the clip.</summary>
+        public RectF Visible => Clip is { } clip ? Bounds.Intersect(clip) : Bounds;
+    }
 
     private List<DrawRecord> _current = [];
     private List<DrawRecord> _lastFrame = [];
@@ -40,6 +48,7 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
     public void BeginFrame(Color clear)
     {
         _current.Clear();
+        _clips.Clear();
         _entries = 0;
         _calls = 0;
         _lastBatchKey = null;
@@ -50,7 +59,7 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
     {
         if (Record)
         {
-            _current.Add(new DrawRecord("clear", null, null, region, color, null));
+            _current.Add(new DrawRecord("clear", null, null, region, color, null) { Clip = CurrentClip });
         }
     }
 
@@ -60,7 +69,7 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
         if (Record)
         {
             var min = command.Position - command.Origin;
-            _current.Add(new DrawRecord("sprite", command.Texture, command.Material, new RectF(min.X, min.Y, command.Size.X, command.Size.Y), command.Tint, null));
+            _current.Add(new DrawRecord("sprite", command.Texture, command.Material, new RectF(min.X, min.Y, command.Size.X, command.Size.Y), command.Tint, null) { Clip = CurrentClip });
         }
     }
 
@@ -77,7 +86,7 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
                 max = Vector2.Max(max, v.Position);
             }
 
-            _current.Add(new DrawRecord("triangles", texture, material, RectF.FromMinMax(min, max), vertices[0].Color, null));
+            _current.Add(new DrawRecord("triangles", texture, material, RectF.FromMinMax(min, max), vertices[0].Color, null) { Clip = CurrentClip });
         }
     }
 
@@ -87,7 +96,7 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
         if (Record)
         {
             var size = MeasureText(command.Font, command.Text, command.Size, command.Spacing);
-            _current.Add(new DrawRecord("text", null, command.Material, new RectF(command.Position.X, command.Position.Y, size.X, size.Y), command.Color, command.Text));
+            _current.Add(new DrawRecord("text", null, command.Material, new RectF(command.Position.X, command.Position.Y, size.X, size.Y), command.Color, command.Text) { Clip = CurrentClip });
         }
     }
 
@@ -116,13 +125,23 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
         return new Vector2(MathF.Max(width, lineWidth), lines * size);
     }
 
-    public void PushClip(RectF region) => _clips.Push(region);
+    /// <summary>Clips pushed and not yet popped in the frame being drawn.</summary>
+    public int ClipDepth => _clips.Count;
+
+    private RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
+
+    public void PushClip(RectF region)
+    {
+        _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(region) : region);
+        _lastBatchKey = null;
+    }
 
     public void PopClip()
     {
         if (_clips.Count > 0)
         {
             _clips.Pop();
+            _lastBatchKey = null;
         }
     }
 

@@ -1,11 +1,13 @@
 using Kelp.Engine.Core;
+using Kelp.Engine.Rendering;
 
 namespace Kelp.Engine.UI;
 
 /// <summary>
 /// Draws the root canvases after the world cameras and before the GUI pass, lowest
 /// <see cref="Canvas.SortingOrder"/> first (equal orders in the order they were enabled). Inside a
-/// canvas, graphics draw depth-first in sibling order; a nested canvas draws in place.
+/// canvas, graphics draw depth-first in sibling order; a nested canvas draws in place. Graphics below a
+/// <see cref="RectMask"/> draw inside a renderer clip, one push for each run of them.
 /// </summary>
 public sealed class CanvasRenderSystem : IFrameSystem
 {
@@ -63,27 +65,55 @@ public sealed class CanvasRenderSystem : IFrameSystem
             canvas.RefreshScale();
             _context.ScreenHeight = canvas.ScreenSize.Y;
             CanvasWalker.Collect(canvas, _entries);
-            for (var i = 0; i < _entries.Count; i++)
-            {
-                var entry = _entries[i];
-                if (entry.Alpha <= 0f)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    entry.Graphic.Draw(_context, entry.Alpha);
-                    LastFrameDrawn++;
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"Drawing {entry.Graphic} failed: {e.Message}");
-                }
-            }
+            DrawEntries(world.Renderer);
         }
 
         _entries.Clear();
+    }
+
+    /// <summary>Draws a canvas's entries, pushing a clip only where the masks above an entry change.</summary>
+    private void DrawEntries(IRenderer renderer)
+    {
+        var clipped = false;
+        var active = default(RectF);
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var entry = _entries[i];
+            if (entry.Alpha <= 0f || entry.ClippedAway)
+            {
+                continue;
+            }
+
+            if (entry.Clipped != clipped || (clipped && entry.Clip != active))
+            {
+                if (clipped)
+                {
+                    renderer.PopClip();
+                }
+
+                clipped = entry.Clipped;
+                active = entry.Clip;
+                if (clipped)
+                {
+                    renderer.PushClip(active);
+                }
+            }
+
+            try
+            {
+                entry.Graphic.Draw(_context, entry.Alpha);
+                LastFrameDrawn++;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Drawing {entry.Graphic} failed: {e.Message}");
+            }
+        }
+
+        if (clipped)
+        {
+            renderer.PopClip();
+        }
     }
 
     private void SortIfNeeded()

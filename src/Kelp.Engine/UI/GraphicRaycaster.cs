@@ -7,8 +7,9 @@ namespace Kelp.Engine.UI;
 /// <summary>
 /// Finds the graphics of its canvas under a screen point, front-most (last drawn) first. It ranks before
 /// every scene raycaster, and canvases that draw later rank before those that draw earlier.
-/// Switching the component off stops its canvas from taking pointer input. A hit's sort key is the
-/// graphic's place in its canvas's draw order (higher is nearer the front).
+/// Graphics below a <see cref="RectMask"/> are hit only inside the mask. Switching the component off
+/// stops its canvas from taking pointer input. A hit's sort key is the graphic's place in its canvas's
+/// draw order (higher is nearer the front).
 /// </summary>
 public sealed class GraphicRaycaster : Component, IRaycaster
 {
@@ -54,7 +55,7 @@ public sealed class GraphicRaycaster : Component, IRaycaster
         {
             var entry = _entries[i];
             var graphic = entry.Graphic;
-            if (!graphic.RaycastTarget || !entry.BlocksRaycasts || !graphic.IsHit(screenPoint, height))
+            if (!graphic.RaycastTarget || !entry.BlocksRaycasts || !entry.PassesClip(screenPoint) || !graphic.IsHit(screenPoint, height))
             {
                 continue;
             }

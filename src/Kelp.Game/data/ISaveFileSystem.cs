@@ -1,3 +1,5 @@
+using Kelp.Engine.Platform;
+
 namespace Kelp.Game.Data;
 
 /// <summary>
@@ -9,9 +11,13 @@ public interface ISaveFileSystem
 {
     bool Exists(string path);
 
-    byte[] ReadAll(string path);
+    /// <summary>What the path names, links followed to their end (<see cref="FileEntry.LinkTarget"/> is then set), without opening it.</summary>
+    FileEntry Inspect(string path);
 
-    /// <summary>Writes the bytes to a new, uniquely named file in the directory and returns its path.</summary>
+    /// <summary>The file's bytes, at most <paramref name="maxBytes"/> + 1 of them (more means the file is too large).</summary>
+    byte[] ReadAll(string path, int maxBytes);
+
+    /// <summary>Writes the bytes to a new, uniquely named file in the directory and returns its path; a failed write leaves no file.</summary>
     string WriteTemp(string directory, string baseName, byte[] data);
 
     /// <summary>Makes the file's contents durable.</summary>
@@ -25,9 +31,12 @@ public interface ISaveFileSystem
 
     void Copy(string from, string to);
 
-    /// <summary>Renames a file to a name that must not exist yet.</summary>
+    /// <summary>Renames a file or a directory to a name that must not exist yet.</summary>
     void Move(string from, string to);
 
     /// <summary>Removes a temporary file if it exists.</summary>
     void DeleteTemp(string path);
+
+    /// <summary>The paths of the directory's files whose names start with the prefix.</summary>
+    IReadOnlyList<string> FilesStartingWith(string directory, string prefix);
 }

@@ -29,11 +29,34 @@ public sealed class KGameDataManager : IGameManagerBase
         ["ko"] = "진행 상황을 저장하지 못했습니다. 다음 동작 때 다시 시도합니다.",
     };
 
+    /// <summary>The notice shown when the save on disk cannot be read, so this session is not saved.</summary>
+    public static readonly Dictionary<string, string> SaveUnreadableText = new(StringComparer.Ordinal)
+    {
+        ["en"] = "Saved progress cannot be read. It is left untouched, and this session will not be saved.",
+        ["zh-cn"] = "无法读取存档。存档保持原样，本次游戏进度不会保存。",
+        ["zh-hk"] = "無法讀取存檔。存檔保持原樣，本次遊戲進度不會儲存。",
+        ["jp"] = "セーブデータを読み込めません。データはそのまま残し、今回の進行状況は保存されません。",
+        ["ko"] = "저장된 진행 상황을 읽을 수 없습니다. 파일은 그대로 두며 이번 진행 상황은 저장되지 않습니다.",
+    };
+
+    /// <summary>The notice shown when the save and its backup were damaged and a new game began.</summary>
+    public static readonly Dictionary<string, string> SaveResetText = new(StringComparer.Ordinal)
+    {
+        ["en"] = "Saved progress was damaged and could not be restored; it is kept aside and a new game has begun.",
+        ["zh-cn"] = "存档已损坏且无法恢复，已另行保留，新游戏已开始。",
+        ["zh-hk"] = "存檔已損壞且無法恢復，已另行保留，新遊戲已開始。",
+        ["jp"] = "セーブデータが壊れていて復元できませんでした。別に保管し、新しいゲームを始めました。",
+        ["ko"] = "저장 데이터가 손상되어 복구할 수 없습니다. 따로 보관하고 새 게임을 시작했습니다.",
+    };
+
     private KOperationGameData? mKOperationGameData;
     private KGameData mKGameData = NewRecord();
 
     /// <summary>This run has no data directory: progress lives in memory only and nothing is written.</summary>
     private bool mHasNoDirectory;
+
+    /// <summary>The save on disk cannot be read: it may hold progress, so this run never writes over it.</summary>
+    private bool mIsSaveLocked;
 
     /// <summary>The last write failed and the player has been told; cleared by the next write that succeeds.</summary>
     private bool mIsSaveFailureTold;
@@ -104,6 +127,7 @@ public sealed class KGameDataManager : IGameManagerBase
         {
             mKOperationGameData = new KOperationGameData(SaveFileSystem, directory);
             mKOperationGameData.InitFunc(false);
+            mKOperationGameData.RemoveStaleTemps(KConst.O_DataFilePath);
             var loaded = Load(mKOperationGameData, out var isRepaired);
             if (loaded is null)
             {
@@ -132,6 +156,11 @@ public sealed class KGameDataManager : IGameManagerBase
                 KDebug.LogError("存档尚未初始化，无法保存");
             }
 
+            return false;
+        }
+
+        if (mIsSaveLocked)
+        {
             return false;
         }
 
@@ -497,64 +526,116 @@ public sealed class KGameDataManager : IGameManagerBase
     }
 
     /// <summary>
-    /// The stored record, or null for a first run. An unreadable save is moved aside (never deleted)
-    /// and its backup tried; every such case writes one log line. <paramref name="_isRepaired"/> tells
-    /// that the record read differs from the file (filled in, corrected, or under the built-in key),
-    /// so it is written again.
+    /// The stored record, or null for a first run. A damaged save is moved aside (never deleted) and its
+    /// backup tried; a device, pipe or link in its place is left alone and only replaced by the next
+    /// save; a save the system refuses to read is left as it is and nothing is written this run. Every
+    /// such case writes one log line, and the player is told when progress is not kept.
+    /// <paramref name="_isRepaired"/> tells that the record read differs from the file (filled in,
+    /// corrected, or under the built-in key), so it is written again.
     /// </summary>
+    /// <summary>Reads the save in the operation's directory as a start does, without taking it as this run's record.</summary>
+    internal KGameData? ReadAsAtStart(KOperationGameData _op) => Load(_op, out _);
+
     private KGameData? Load(KOperationGameData _op, out bool _isRepaired)
     {
         const string name = KConst.O_DataFilePath;
         var backup = KOperationGameData.BackupName(name);
         _isRepaired = false;
-        string line;
-        if (_op.IsExists(name))
+        var state = _op.ReadBytes(name, out var bytes, out var failure);
+        if (state == SaveFileState.Read)
         {
-            var data = TryRead(_op, name, out var failure, out _isRepaired);
-            if (data is not null)
+            if (TryParse(_op, name, bytes, out failure, out _isRepaired) is { } data)
             {
-                _op.BackupData(name);
+                _op.BackupData(name, Clock());
                 return data;
             }
 
-            line = $"The save '{_op.PathOf(name)}' could not be read ({failure})";
+            state = SaveFileState.Damaged;
+        }
+
+        var line = state switch
+        {
+            SaveFileState.Missing => $"No save at '{_op.PathOf(name)}'",
+            SaveFileState.NotAFile => $"The save '{_op.PathOf(name)}' was not read ({failure}); it was left alone",
+            _ => $"The save '{_op.PathOf(name)}' could not be read ({failure})",
+        };
+        if (state == SaveFileState.Damaged)
+        {
             var aside = _op.MoveAside(name, Clock(), out var moveFailure);
             line += aside is null ? $"; moving it aside failed ({moveFailure})" : $"; it was moved to '{aside}'";
-            if (!_op.IsExists(backup))
+        }
+        else if (state == SaveFileState.Unreadable)
+        {
+            line += "; it was left as it is, and nothing is written this run so that it is not lost";
+        }
+
+        var backupState = _op.ReadBytes(backup, out var backupBytes, out var backupFailure);
+        if (backupState == SaveFileState.Read)
+        {
+            if (TryParse(_op, backup, backupBytes, out backupFailure, out _) is { } restored)
             {
-                Log.Warning(line + "; there is no backup, so a new save was started.");
-                return null;
+                if (state == SaveFileState.Unreadable)
+                {
+                    Log.Error(line + $"; play goes on from the backup '{_op.PathOf(backup)}', which is not written either.");
+                    LockSave();
+                    return restored;
+                }
+
+                Log.Warning(line + $"; the backup '{_op.PathOf(backup)}' was restored.");
+                _isRepaired = true;
+                return restored;
             }
+
+            backupState = SaveFileState.Damaged;
         }
-        else if (_op.IsExists(backup))
+
+        if (state == SaveFileState.Unreadable || backupState == SaveFileState.Unreadable)
         {
-            // Only a power cut between moving a bad save aside and restoring its backup leaves this.
-            line = $"No save at '{_op.PathOf(name)}' but a backup";
-        }
-        else
-        {
-            Log.Info($"No save at '{_op.PathOf(name)}'; starting a new one.");
+            var backupPart = backupState == SaveFileState.Unreadable
+                ? $"; its backup '{_op.PathOf(backup)}' cannot be read ({backupFailure}) and is left as it is, and nothing is written this run so that it is not lost"
+                : $"; there is no usable backup ({backupFailure ?? "none"})";
+            Log.Error(line + backupPart + "; play starts from a new save that is kept in memory only.");
+            LockSave();
             return null;
         }
 
-        var restored = TryRead(_op, backup, out var backupFailure, out _);
-        if (restored is null)
+        if (state == SaveFileState.Missing && backupState == SaveFileState.Missing)
         {
-            var backupAside = _op.MoveAside(backup, Clock(), out _);
-            Log.Warning(line + $"; its backup could not be read either ({backupFailure}){(backupAside is null ? "" : $" and was moved to '{backupAside}'")}, so a new save was started.");
+            Log.Info(line + "; starting a new one.");
             return null;
         }
 
-        Log.Warning(line + $"; the backup '{_op.PathOf(backup)}' was restored.");
-        _isRepaired = true;
-        return restored;
+        line += backupState switch
+        {
+            SaveFileState.Missing => "; there is no backup",
+            SaveFileState.NotAFile => $"; its backup '{_op.PathOf(backup)}' was not read either ({backupFailure}) and was left alone",
+            _ => BackupMovedAside(_op, backup, backupFailure),
+        };
+        Log.Warning(line + ", so a new save was started.");
+        KUIToast.Show(Utils.GetLang(Utils.SystemLanguage, SaveResetText));
+        return null;
     }
 
-    /// <summary>The record in one file, under the configured key or else the built-in one, with what it lacks filled in.</summary>
-    private KGameData? TryRead(KOperationGameData _op, string _name, out string? _failure, out bool _isRepaired)
+    private string BackupMovedAside(KOperationGameData _op, string _backup, string? _failure)
     {
-        var data = TryReadWithKey(_op, _name, false, out _failure, out _isRepaired);
-        if (data is null && _op.HasOwnKey && TryReadWithKey(_op, _name, true, out _, out _) is { } underBuiltInKey)
+        var aside = _op.MoveAside(_backup, Clock(), out var moveFailure);
+        return $"; its backup could not be read either ({_failure})" + (aside is null ? $" and moving it aside failed ({moveFailure})" : $" and was moved to '{aside}'");
+    }
+
+    /// <summary>Nothing is written for the rest of the run, and the player is told so once.</summary>
+    private void LockSave()
+    {
+        mIsSaveLocked = true;
+        IsSaveFailing = true;
+        mIsSaveFailureTold = true;
+        KUIToast.Show(Utils.GetLang(Utils.SystemLanguage, SaveUnreadableText));
+    }
+
+    /// <summary>The record in a file's bytes, under the configured key or else the built-in one, with what it lacks filled in.</summary>
+    private KGameData? TryParse(KOperationGameData _op, string _name, byte[] _bytes, out string? _failure, out bool _isRepaired)
+    {
+        var data = TryParseWithKey(_op, _name, _bytes, false, out _failure, out _isRepaired);
+        if (data is null && _op.HasOwnKey && TryParseWithKey(_op, _name, _bytes, true, out _, out _) is { } underBuiltInKey)
         {
             Log.Warning($"The save '{_op.PathOf(_name)}' is enciphered with the built-in key, not the configured one; it was read with the built-in key and is written with the configured key from now on.");
             _failure = null;
@@ -570,12 +651,13 @@ public sealed class KGameDataManager : IGameManagerBase
         return data;
     }
 
-    private KGameData? TryReadWithKey(KOperationGameData _op, string _name, bool _withBuiltInKey, out string? _failure, out bool _isRepaired)
+    private KGameData? TryParseWithKey(KOperationGameData _op, string _name, byte[] _bytes, bool _withBuiltInKey, out string? _failure, out bool _isRepaired)
     {
         _isRepaired = false;
-        var text = _op.ReadData(_name, out _failure, _withBuiltInKey);
+        var text = _op.Decipher(_bytes, _withBuiltInKey);
         if (text is null)
         {
+            _failure = $"its {_bytes.Length} bytes do not decipher";
             return null;
         }
 
@@ -585,7 +667,7 @@ public sealed class KGameDataManager : IGameManagerBase
             return null;
         }
 
-        var repairs = Repair(data);
+        var repairs = Repair(data, _op.PathOf(_name));
         if (missing.Count > 0)
         {
             repairs.Insert(0, $"it lacked {string.Join(", ", missing)}, which take their first-run values");
@@ -636,8 +718,11 @@ public sealed class KGameDataManager : IGameManagerBase
         }
     }
 
-    /// <summary>Corrects what no play can have stored; one phrase per correction, for the log.</summary>
-    private static List<string> Repair(KGameData _data)
+    /// <summary>
+    /// Corrects what no play can have stored; one phrase per correction, for the log, and one log line
+    /// for each decoration entry that cannot be used and is dropped.
+    /// </summary>
+    private static List<string> Repair(KGameData _data, string _path)
     {
         var repairs = new List<string>();
         if (_data.coinsCount is < 0 or > MaxCoins)
@@ -647,10 +732,20 @@ public sealed class KGameDataManager : IGameManagerBase
             _data.coinsCount = coins;
         }
 
-        var empty = RemoveEmptyEntries(_data.furnitureDataInfoDic!) + RemoveEmptyEntries(_data.fabaoDataInfoDic!);
-        if (empty > 0)
+        _data.soundVolume = ClampVolume("sound", _data.soundVolume, repairs);
+        _data.musicVolume = ClampVolume("music", _data.musicVolume, repairs);
+        var dropped = DropUnusableEntries(_data.furnitureDataInfoDic!, "furniture", _path) + DropUnusableEntries(_data.fabaoDataInfoDic!, "treasure", _path);
+        if (dropped > 0)
         {
-            repairs.Add($"{empty} empty decoration entries were dropped");
+            repairs.Add($"{dropped} unusable decoration entries were dropped");
+        }
+
+        var levels = LevelVoCfgMgr.Instance.LevelVoLists;
+        var maxUnlock = Math.Clamp(_data.maxUnlockLv, 0, levels is { Count: > 0 } ? levels.Count - 1 : int.MaxValue);
+        if (maxUnlock != _data.maxUnlockLv)
+        {
+            repairs.Add($"its furthest unlocked level {_data.maxUnlockLv} became {maxUnlock}");
+            _data.maxUnlockLv = maxUnlock;
         }
 
         if (PlayableLevel(_data) is { } level)
@@ -662,21 +757,41 @@ public sealed class KGameDataManager : IGameManagerBase
         return repairs;
     }
 
-    private static int RemoveEmptyEntries<T>(Dictionary<string, T> _map)
+    private static int ClampVolume(string _which, int _volume, List<string> _repairs)
+    {
+        var clamped = Math.Clamp(_volume, 0, 100);
+        if (clamped != _volume)
+        {
+            _repairs.Add($"its {_which} volume {_volume} became {clamped}");
+        }
+
+        return clamped;
+    }
+
+    /// <summary>Drops entries that are null or whose key is not a table number written plainly; the rest are kept.</summary>
+    private static int DropUnusableEntries<T>(Dictionary<string, T> _map, string _what, string _path)
         where T : class
     {
-        var removed = 0;
+        var dropped = 0;
         foreach (var (key, value) in _map)
         {
-            if (value is null)
+            var reason = value is null ? "it is empty"
+                : !IsTableKey(key) ? "its key is not a table number"
+                : null;
+            if (reason is not null)
             {
+                Log.Warning($"The save '{_path}' holds a {_what} entry '{key}' that cannot be used ({reason}); it was dropped and the rest kept.");
                 _map.Remove(key);
-                removed++;
+                dropped++;
             }
         }
 
-        return removed;
+        return dropped;
     }
+
+    /// <summary>True for a key such as "12": an int, in the one way <see cref="KeyOf"/> writes it.</summary>
+    internal static bool IsTableKey(string _key) =>
+        int.TryParse(_key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number) && string.Equals(KeyOf(number), _key, StringComparison.Ordinal);
 
     /// <summary>
     /// Null while the current level is one of the level table's (or the table is not loaded, so nothing

@@ -18,9 +18,27 @@ public sealed class SaveFileSystem : ISaveFileSystem
     private IPlatformServices Platform =>
         mPlatform ?? World.Current?.Platform ?? throw new IOException("no platform services to flush the save through");
 
-    public bool Exists(string path) => File.Exists(path);
+    public bool Exists(string path)
+    {
+        var entry = FileEntry.Of(path);
+        return entry.Kind != FileEntryKind.Missing || entry.LinkTarget is not null;
+    }
 
-    public byte[] ReadAll(string path) => File.ReadAllBytes(path);
+    public FileEntry Inspect(string path) => FileEntry.Followed(path);
+
+    public byte[] ReadAll(string path, int maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        var buffer = new byte[maxBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+        {
+            length += read;
+        }
+
+        return buffer[..length];
+    }
 
     public string WriteTemp(string directory, string baseName, byte[] data)
     {
@@ -55,7 +73,20 @@ public sealed class SaveFileSystem : ISaveFileSystem
 
     public void Copy(string from, string to) => File.Copy(from, to, overwrite: true);
 
-    public void Move(string from, string to) => File.Move(from, to, overwrite: false);
+    public void Move(string from, string to)
+    {
+        if (Directory.Exists(from) && new FileInfo(from).LinkTarget is null)
+        {
+            Directory.Move(from, to);
+        }
+        else
+        {
+            File.Move(from, to, overwrite: false);
+        }
+    }
+
+    public IReadOnlyList<string> FilesStartingWith(string directory, string prefix) =>
+        Directory.Exists(directory) ? Directory.GetFiles(directory, prefix + "*") : [];
 
     public void DeleteTemp(string path)
     {

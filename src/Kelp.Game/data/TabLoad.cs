@@ -40,7 +40,7 @@ internal static class TabLoad
         }
         catch (JsonException e)
         {
-            Log.Error($"{Prefix}{manager}, text is not a JSON array of {typeof(TItem).Name} rows: {e.Message}");
+            Log.Error($"{Prefix}{manager}, {FileOf(manager)}{Where(e)}: text is not a JSON array of {typeof(TItem).Name} rows: {Reason(e)}");
             return null;
         }
         catch (NotSupportedException e)
@@ -48,6 +48,46 @@ internal static class TabLoad
             Log.Error($"{Prefix}{manager}, rows cannot be read as {typeof(TItem).Name}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The table's file, so a level author knows which one to open.</summary>
+    private static string FileOf(string manager)
+    {
+        foreach (var table in KConfigTables.All)
+        {
+            if (table.Name is { } name && table.Manager().GetType().Name == manager)
+            {
+                return "TextAsset/" + name + ".json";
+            }
+        }
+
+        return "its table";
+    }
+
+    /// <summary>"$[3].DelayTime" as the row and field a person reads: ", row 4, field 'DelayTime'".</summary>
+    private static string Where(JsonException e)
+    {
+        if (e.Path is not { Length: > 2 } path || !path.StartsWith("$[", StringComparison.Ordinal))
+        {
+            return string.Empty;
+        }
+
+        var close = path.IndexOf(']', StringComparison.Ordinal);
+        if (close < 0 || !int.TryParse(path.AsSpan(2, close - 2), out var index))
+        {
+            return string.Empty;
+        }
+
+        var field = path[(close + 1)..].TrimStart('.');
+        return field.Length == 0 ? $", row {index + 1}" : $", row {index + 1}, field '{field}'";
+    }
+
+    /// <summary>The parser's message without the position it already gave (path, line, byte).</summary>
+    private static string Reason(JsonException e)
+    {
+        var message = e.Message;
+        var cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
     }
 
     /// <summary>The row's first key; a null row or a row without its key is reported and skipped.</summary>

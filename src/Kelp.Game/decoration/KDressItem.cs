@@ -58,14 +58,8 @@ public abstract class KDressItem : Component
 
     protected static KGameDataManager Data => KelpGame.Instance.KGameDataManager;
 
-    /// <summary>A rewarded video's result: unlocks only when it was watched to the end.</summary>
-    protected void OnVideoOver(object[] _payload)
-    {
-        if (_payload.Length > 0 && _payload[0] is true)
-        {
-            UnLock();
-        }
-    }
+    /// <summary>A rewarded video's result: true only when it was watched to the end.</summary>
+    protected static bool Watched(object[] _payload) => _payload.Length > 0 && _payload[0] is true;
 
     /// <summary>Shows the sprite at its own proportions, as large as the slot authored for it allows.</summary>
     protected static void SetIcon(Image? _img, Sprite? _sprite, ref System.Numerics.Vector2 _slot)

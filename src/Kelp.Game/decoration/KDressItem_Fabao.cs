@@ -5,6 +5,7 @@ using Kelp.Engine.UI;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
+using Kelp.Game.UI;
 
 namespace Kelp.Game.Decoration;
 
@@ -114,13 +115,17 @@ public sealed class KDressItem_Fabao : KDressItem
 
         if (vo.Price == -1)
         {
-            KDressHooks.ShowRewardedVideo(OnVideoOver);
+            KDressHooks.ShowRewardedVideo(_payload => OnVideoOverFor(_payload, vo));
         }
         else if (Data.BuyFabao(Id, vo.Price))
         {
             // The price and the unlock are stored together; what is left is the choice.
             ChooseFunc();
             UnLockState();
+        }
+        else
+        {
+            KUIDeny.Play(mPriceTrans?.Transform is { } price ? price : Transform, mPriceTxt);
         }
     }
 
@@ -132,6 +137,23 @@ public sealed class KDressItem_Fabao : KDressItem
     }
 
     public override void UnChoose() => SetChooseImgState(false);
+
+    // The video was watched for this treasure, whatever the slot shows by the time it ends.
+    private void OnVideoOverFor(object[] _payload, FabaoVo _vo)
+    {
+        if (!Watched(_payload))
+        {
+            return;
+        }
+
+        if (ReferenceEquals(mVo, _vo))
+        {
+            UnLock();
+            return;
+        }
+
+        Data.ChangeFabaoUnlock(_vo.ID.ToString(CultureInfo.InvariantCulture));
+    }
 
     public void SetChooseImgState(bool _isTrue) => SetMark(mChooseImg, _isTrue);
 

@@ -4,6 +4,7 @@ using Kelp.Engine.UI;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
+using Kelp.Game.UI;
 
 namespace Kelp.Game.Decoration;
 
@@ -116,13 +117,18 @@ public sealed class KDressItem_FurnitureSp : KDressItem
 
         if (info.Price == -1)
         {
-            KDressHooks.ShowRewardedVideo(OnVideoOver);
+            var type = furnitureType;
+            KDressHooks.ShowRewardedVideo(_payload => OnVideoOverFor(_payload, type, info));
         }
         else if (Data.BuyFurnitureSp(furnitureType, info.ID, info.Price))
         {
             // The price and the unlock are stored together; what is left is the choice.
             ChooseFunc();
             UnLockState();
+        }
+        else
+        {
+            KUIDeny.Play(mPriceRoot?.Transform is { } price ? price : Transform, mPriceTxt);
         }
     }
 
@@ -139,6 +145,28 @@ public sealed class KDressItem_FurnitureSp : KDressItem
     }
 
     public override void UnChoose() => SetChooseImgState(false);
+
+    // The video was watched for this option; the slot may show another one by now (the list reuses its slots).
+    private void OnVideoOverFor(object[] _payload, int _type, DressSceneItemInfo _info)
+    {
+        if (!Watched(_payload))
+        {
+            return;
+        }
+
+        if (ReferenceEquals(mVo, _info) && furnitureType == _type)
+        {
+            UnLock();
+            return;
+        }
+
+        Data.ChangeFurnitureUnlock(_type, _info.ID);
+        Data.ChangeFurnitureChoose(_type, _info.ID);
+        KelpGame.Instance.SendEvent(
+            KEventName.E_ChooseFurniture,
+            FurnitureVoCfgMgr.Instance.GetItemStyleNameByID(_type),
+            _info.FurniturePrefName ?? "");
+    }
 
     public void SetChooseImgState(bool _isTrue) => SetMark(mChooseImg, _isTrue);
 

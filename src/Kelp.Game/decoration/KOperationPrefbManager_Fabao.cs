@@ -41,7 +41,13 @@ public sealed class KOperationPrefbManager_Fabao : Component
                 continue;
             }
 
-            var vo = FabaoVoCfgMgr.Instance.GetConfig(int.Parse(key, CultureInfo.InvariantCulture));
+            if (!int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+            {
+                KDebug.LogError($"Treasure entry '{key}' of the save is not a treasure number; it is not shown.");
+                continue;
+            }
+
+            var vo = FabaoVoCfgMgr.Instance.GetConfig(id);
             KelpGame.Instance.SendEvent(KEventName.E_ChooseFabao, vo?.FaBaoPrefPath ?? "", false);
             break;
         }

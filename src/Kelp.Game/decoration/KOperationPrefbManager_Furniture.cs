@@ -55,7 +55,13 @@ public sealed class KOperationPrefbManager_Furniture : Component
                 continue;
             }
 
-            var type = int.Parse(key, CultureInfo.InvariantCulture);
+            // The save drops such keys when it is read; one that gets here anyway is skipped, not fatal.
+            if (!int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var type))
+            {
+                KDebug.LogError($"Furniture entry '{key}' of the save is not a type number; it is not shown.");
+                continue;
+            }
+
             KelpGame.Instance.SendEvent(
                 KEventName.E_ChooseFurniture,
                 entry.FurnitureStylePath ?? "",

@@ -60,7 +60,7 @@ public class KClickScale_Texture : Component, IPointerDownHandler, IPointerUpHan
 
     public virtual void ResponseClick() => onClick.Invoke();
 
-    /// <summary>Only on the UI: a prop in the scene is the player's choice, not a control.</summary>
+    /// <summary>Reachable by keys where a tap would reach it: on the UI, or a prop in the scene under the HUD.</summary>
     public bool CanTakeFocus => KUITapTarget.IsTappable(this, GetComponent<Graphic>());
 
     public RectTransform? FocusRect => Transform as RectTransform;

@@ -2,7 +2,7 @@ using Kelp.Engine.Core;
 
 namespace Kelp.Game.Framework;
 
-/// <summary>On the root object: forwards every frame, physics tick and GUI pass to the game.</summary>
+/// <summary>On the root object: forwards every frame and GUI pass to the game.</summary>
 public sealed class KGameInitGo : Component
 {
     /// <summary>The game to drive; the process-wide one unless set.</summary>
@@ -11,8 +11,6 @@ public sealed class KGameInitGo : Component
     private KelpGame Target => Game ?? KelpGame.Instance;
 
     protected override void OnUpdate(float deltaTime) => Target.Breathe(deltaTime);
-
-    protected override void OnPhysicsTick(float fixedDeltaTime) => Target.PhysicsTick(fixedDeltaTime);
 
     protected override void OnGuiPass() => Target.GuiPass();
 }

@@ -37,7 +37,7 @@ public sealed class KelpGame : Singleton<KelpGame>
     /// <summary>Key with which the SDK bridge deciphers its configuration resources (a setting, see <see cref="KelpSettings"/>).</summary>
     public static string Key => KelpSettings.Current.SdkKey;
 
-    /// <summary>Handlers run when the Back/Escape key goes down, polled on physics ticks.</summary>
+    /// <summary>Handlers run once when the Back/Escape key goes down, checked every frame.</summary>
     public static event EscapeButtonHandle? EscapeButtonMethod;
 
     /// <summary>Drops every Back-key handler of an earlier run.</summary>
@@ -149,13 +149,12 @@ public sealed class KelpGame : Singleton<KelpGame>
     /// <summary>Every frame: the frame-driven managers, then the task schedule with the frame time.</summary>
     public void Breathe(float _dt)
     {
+        // Once a frame, where key edges live: a press is seen exactly once whatever the physics rate.
+        checkEscapeButton();
         mKSceneStateManager.Breath(_dt);
         mKGameFadeManager.Breath(_dt);
         QXSchedule.SP?.Update(_dt);
     }
-
-    /// <summary>Every physics tick: the Escape-key check.</summary>
-    public void PhysicsTick(float _dt) => checkEscapeButton();
 
     public void GuiPass() => mKGameFadeManager.OnGUI();
 

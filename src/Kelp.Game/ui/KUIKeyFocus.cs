@@ -6,15 +6,24 @@ using Kelp.Engine.UI;
 namespace Kelp.Game.UI;
 
 /// <summary>
-/// Keyboard use of the topmost shown panel: Tab (Shift+Tab) moves a visible focus over its controls
-/// in the order they stand on screen, Enter or Space presses the focused one as a tap would, Left and
-/// Right move a focused slider, Escape presses the panel's <see cref="KUIPanelBase.EscapeButton"/>.
+/// Keyboard use of the topmost shown panel: Tab (Shift+Tab) or the arrows move a visible focus over
+/// its controls in the order they stand on screen, Enter or Space presses the focused one as a tap
+/// would, Left and Right move a focused slider, Escape presses the panel's
+/// <see cref="KUIPanelBase.EscapeButton"/>. Over the level's HUD the props of the part in play take
+/// part too, and the number keys 1–4 press them in screen order. Only the panel on top hears keys.
+/// Right after the screen changes (a panel shows or goes), taps and keys are held back for a moment:
+/// they were meant for the screen before.
 /// The game's own controls take part through <see cref="IKeyFocusTarget"/>; the engine's sliders,
 /// buttons and toggles through a small adapter.
 /// </summary>
 public sealed class KUIKeyFocus : Component
 {
     public const float SliderStep = 0.1f;
+
+    /// <summary>Seconds after a change of screen in which taps and keys do not act: no one reacts faster to what is new.</summary>
+    public const float DefaultSettleSeconds = 0.5f;
+
+    private static readonly Key[] NumberKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4];
     private const float RingGap = 8f;
     private const float RingWidth = 6f;
     private static readonly Color RingColor = new(1f, 0.718f, 0.012f, 1f);
@@ -48,6 +57,27 @@ public sealed class KUIKeyFocus : Component
     [NonSerialized]
     private GraphicRaycaster? mRaycaster;
 
+    [NonSerialized]
+    private readonly List<FocusEntry> mSceneOrder = [];
+
+    [NonSerialized]
+    private readonly List<IKeyFocusTarget> mSceneTargets = [];
+
+    [NonSerialized]
+    private bool mRingOnScene;
+
+    [NonSerialized]
+    private double mSettleUntil = double.NegativeInfinity;
+
+    [NonSerialized]
+    private long mEscapeFrame = -1;
+
+    [NonSerialized]
+    private SettleGate? mGate;
+
+    /// <summary>The settle time of this run; a harness that shows panels by events rather than by a player's taps may shorten it.</summary>
+    public static float SettleSeconds { get; set; } = DefaultSettleSeconds;
+
     /// <summary>The focus of the persistent canvas, once it is in place.</summary>
     public static KUIKeyFocus? Current { get; private set; }
 
@@ -76,18 +106,54 @@ public sealed class KUIKeyFocus : Component
     }
 
     /// <summary>
-    /// True while the topmost panel closes on Escape, so other Escape handlers (leaving the game)
-    /// can stand back for that press.
+    /// True while the topmost panel closes on Escape (or has just been closed by this frame's Escape),
+    /// so other Escape handlers (leaving the game) can stand back for that press.
     /// </summary>
-    public bool TakesEscape() => TapsAllowed() && TopPanel()?.EscapeButton is { CanTakeFocus: true };
+    public bool TakesEscape() =>
+        (World is { } world && mEscapeFrame == world.Time.Frame)
+        || (TapsAllowed() && TopPanel()?.EscapeButton is { CanTakeFocus: true });
 
-    protected override void OnCreated() => Current = this;
+    /// <summary>True for a moment after the screen changed: taps and keys wait until it has been seen.</summary>
+    public bool Settling => World is { } world && world.Time.Seconds < mSettleUntil;
+
+    /// <summary>Whether keys reach this panel now: it is on top, no prop's result is playing and the screen has settled.</summary>
+    public static bool KeysReach(KUIPanelBase _panel) =>
+        Current is { } focus && !focus.Settling && focus.TapsAllowed() && focus.TopPanel() == _panel;
+
+    /// <summary>A panel showed or went: what the player does next was aimed at the screen before.</summary>
+    internal static void ScreenChanged()
+    {
+        if (Current is { World: { } world } focus)
+        {
+            focus.mSettleUntil = world.Time.Seconds + SettleSeconds;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        Current = this;
+        if (World is { } world)
+        {
+            mGate = new SettleGate(this);
+            world.AddSystem(mGate);
+        }
+    }
 
     /// <summary>Forgets the focus layer of an ended world.</summary>
-    internal static void Forget() => Current = null;
+    internal static void Forget()
+    {
+        Current = null;
+        SettleSeconds = DefaultSettleSeconds;
+    }
 
     protected override void OnDestroyed()
     {
+        if (mGate is not null)
+        {
+            World?.RemoveSystem(mGate);
+            mGate = null;
+        }
+
         if (Current == this)
         {
             Current = null;
@@ -107,13 +173,30 @@ public sealed class KUIKeyFocus : Component
             SetFocus(null, null);
         }
 
+        if (mRingOnScene)
+        {
+            FollowSceneTarget();
+        }
+
         var tab = input.IsKeyDown(Key.Tab);
         var enter = input.IsKeyDown(Key.Enter);
         var space = input.IsKeyDown(Key.Space);
         var escape = input.IsKeyDown(Key.Escape);
         var left = input.IsKeyDown(Key.Left);
         var right = input.IsKeyDown(Key.Right);
-        if (!(tab || enter || space || escape || left || right))
+        var up = input.IsKeyDown(Key.Up);
+        var down = input.IsKeyDown(Key.Down);
+        var number = -1;
+        for (var i = 0; i < NumberKeys.Length; i++)
+        {
+            if (input.IsKeyDown(NumberKeys[i]))
+            {
+                number = i;
+                break;
+            }
+        }
+
+        if (!(tab || enter || space || escape || left || right || up || down || number >= 0))
         {
             return;
         }
@@ -126,6 +209,20 @@ public sealed class KUIKeyFocus : Component
         }
 
         if (panel is null)
+        {
+            return;
+        }
+
+        // Closing by Escape is never a surprise; everything else waits until the new screen has been seen.
+        if (escape && TapsAllowed() && panel.EscapeButton is { CanTakeFocus: true } close)
+        {
+            mEscapeFrame = World.Time.Frame;
+            PressedByKey?.Invoke(panel, false);
+            close.PressByKey();
+            return;
+        }
+
+        if (Settling)
         {
             return;
         }
@@ -143,27 +240,33 @@ public sealed class KUIKeyFocus : Component
             return;
         }
 
-        if (escape && panel.EscapeButton is { CanTakeFocus: true } close)
+        if (number >= 0)
         {
-            PressedByKey?.Invoke(panel, false);
-            close.PressByKey();
+            PressSceneTarget(panel, number);
+            return;
+        }
+
+        if ((left || right) && Focused is not null && mFocus is { } stepping && stepping.StepByKey(right ? 1 : -1))
+        {
+            return;
+        }
+
+        if (left || right || up || down)
+        {
+            MoveFocus(panel, right || down ? 1 : -1);
             return;
         }
 
         if (Focused is null || mFocus is not { } focus)
         {
-            // A panel with a single control (the dialog's tap area, the continue button) needs no Tab first.
-            if ((enter || (space && !panel.UsesSpaceKey)) && OnlyTarget(panel) is { } only)
+            // A dialog or panel that asks for an answer and has a single control (the dialog's tap
+            // area, the continue button) needs no Tab first; the HUD never does, Space skips lines.
+            if (panel.AsksForAnswer && (enter || (space && !panel.UsesSpaceKey)) && OnlyTarget(panel) is { } only)
             {
                 PressedByKey?.Invoke(panel, true);
                 only.PressByKey();
             }
 
-            return;
-        }
-
-        if ((left || right) && focus.StepByKey(right ? 1 : -1))
-        {
             return;
         }
 
@@ -265,20 +368,82 @@ public sealed class KUIKeyFocus : Component
             mAdapters[i].Control = null;
         }
 
-        mOrder.Sort(ByRow);
-        for (var start = 0; start < mOrder.Count;)
+        if (_panel.KeysReachScene)
         {
-            var top = mOrder[start];
+            GatherScene();
+            mOrder.AddRange(mSceneOrder);
+            mSceneOrder.Clear();
+        }
+
+        SortReading(mOrder);
+    }
+
+    // The scene's own targets under a panel that lets keys through to it (the props of the part in play).
+    private void GatherScene()
+    {
+        mSceneOrder.Clear();
+        if (World is not { } world)
+        {
+            return;
+        }
+
+        var roots = world.Scenes.ActiveScene.RootObjects;
+        for (var r = 0; r < roots.Count; r++)
+        {
+            mSceneTargets.Clear();
+            roots[r].GetComponentsInChildren(mSceneTargets);
+            for (var i = 0; i < mSceneTargets.Count; i++)
+            {
+                if (mSceneTargets[i] is Component control && control.Transform is not RectTransform
+                    && mSceneTargets[i].CanTakeFocus && KUITapTarget.SceneRectOf(control) is { } screen)
+                {
+                    var centre = screen.Center;
+                    mSceneOrder.Add(new FocusEntry(mSceneTargets[i], control, centre.X, centre.Y, screen.Height, mOrder.Count + mSceneOrder.Count));
+                }
+            }
+        }
+
+        mSceneTargets.Clear();
+        SortReading(mSceneOrder);
+    }
+
+    // Rows from the top, each row from the left.
+    private static void SortReading(List<FocusEntry> _order)
+    {
+        _order.Sort(ByRow);
+        for (var start = 0; start < _order.Count;)
+        {
+            var top = _order[start];
             var tolerance = MathF.Max(top.Height * 0.5f, 1f);
             var end = start + 1;
-            while (end < mOrder.Count && mOrder[end].Y - top.Y <= tolerance)
+            while (end < _order.Count && _order[end].Y - top.Y <= tolerance)
             {
                 end++;
             }
 
-            mOrder.Sort(start, end - start, ByColumn);
+            _order.Sort(start, end - start, ByColumn);
             start = end;
         }
+    }
+
+    // Number key n: the n-th of the scene's targets in screen order is focused and pressed.
+    private void PressSceneTarget(KUIPanelBase _panel, int _index)
+    {
+        if (!_panel.KeysReachScene)
+        {
+            return;
+        }
+
+        GatherScene();
+        if (_index < mSceneOrder.Count)
+        {
+            var entry = mSceneOrder[_index];
+            mPanel = _panel;
+            SetFocus(entry.Target, entry.Control);
+            entry.Target.PressByKey();
+        }
+
+        mSceneOrder.Clear();
     }
 
     private void Add(IKeyFocusTarget _target, Component _control)
@@ -302,8 +467,16 @@ public sealed class KUIKeyFocus : Component
             mRing = null;
         }
 
+        mRingOnScene = false;
         if (_target?.FocusRect is not { } rect)
         {
+            if (_target is not null && _control is not null && KUITapTarget.SceneRectOf(_control) is not null)
+            {
+                mRingOnScene = true;
+                FollowSceneTarget();
+                return;
+            }
+
             mFocus = null;
             mFocusControl = null;
             mRing?.SceneObject.SetActive(false);
@@ -313,8 +486,37 @@ public sealed class KUIKeyFocus : Component
         var ring = mRing ??= MakeRing();
         ring.SetParent(rect, worldPositionStays: false);
         ring.SetAsLastSibling();
+        ring.AnchorMin = Vector2.Zero;
+        ring.AnchorMax = Vector2.One;
         ring.OffsetMin = new Vector2(-RingGap, -RingGap);
         ring.OffsetMax = new Vector2(RingGap, RingGap);
+        ring.SceneObject.SetActive(true);
+    }
+
+    // A ring round a target in the scene sits on the canvas over where the camera shows it, and follows it as it moves.
+    private void FollowSceneTarget()
+    {
+        if (mFocusControl is not { } control || KUITapTarget.SceneRectOf(control) is not { } screen || Transform is not RectTransform canvas)
+        {
+            mRingOnScene = false;
+            mRing?.SceneObject.SetActive(false);
+            return;
+        }
+
+        var ring = mRing ??= MakeRing();
+        if (ring.Parent != canvas)
+        {
+            ring.SetParent(canvas, worldPositionStays: false);
+        }
+
+        ring.SetAsLastSibling();
+        var min = UIScreen.ScreenToLocalPoint(canvas, new Vector2(screen.X, screen.YMax));
+        var max = UIScreen.ScreenToLocalPoint(canvas, new Vector2(screen.XMax, screen.Y));
+        ring.AnchorMin = canvas.Pivot;
+        ring.AnchorMax = canvas.Pivot;
+        ring.Pivot = new Vector2(0.5f, 0.5f);
+        ring.AnchoredPosition = (min + max) * 0.5f;
+        ring.SizeDelta = Vector2.Abs(max - min) + new Vector2(RingGap * 2f, RingGap * 2f);
         ring.SceneObject.SetActive(true);
     }
 
@@ -401,6 +603,23 @@ public sealed class KUIKeyFocus : Component
             var steps = MathF.Round((slider.Value - slider.MinValue) / step) + _direction;
             slider.Value = slider.MinValue + (steps * step);
             return true;
+        }
+    }
+
+    /// <summary>Before the pointer reaches anything: while the screen settles, a press does not act.</summary>
+    private sealed class SettleGate(KUIKeyFocus _focus) : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.Input;
+
+        // After the native views, before the pointer dispatcher.
+        public int Order => -1;
+
+        public void Run(World _world)
+        {
+            if (_focus.Settling)
+            {
+                _world.Input.PointerCaptured = true;
+            }
         }
     }
 }

@@ -11,6 +11,7 @@ public sealed class LvItem
 {
     public const string LvTextName = "LvText";
     public const string LockName = "Lock";
+    public const string LockTapName = "LockTap";
 
     private static readonly Color GreyText = new(0.62f, 0.62f, 0.66f, 1f);
 
@@ -21,6 +22,7 @@ public sealed class LvItem
     public KImageGray? mKTextureGray;
 
     private Color mTextColor = Color.White;
+    private KUILockTap? mLockTap;
 
     public LvItem(string _path, SceneObject? _owner, Action<string>? _callBack)
     {
@@ -76,6 +78,46 @@ public sealed class LvItem
             mLvText.Color = gray ? mTextColor * GreyText : mTextColor;
         }
 
-        mOwner?.Find(LockName)?.SetActive(gray);
+        var padlock = mOwner?.Find(LockName);
+        padlock?.SetActive(gray);
+        if (mOwner is not null)
+        {
+            LockTap().SceneObject.SetActive(gray);
+        }
+    }
+
+    // A locked level is deaf to the choice but not to the finger: a tap on it wobbles the padlock.
+    private KUILockTap LockTap()
+    {
+        if (mLockTap is { IsDestroyed: false } tap)
+        {
+            return tap;
+        }
+
+        var go = new SceneObject(LockTapName);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SetParent(mOwner!.Transform, worldPositionStays: false);
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = System.Numerics.Vector2.One;
+        rect.OffsetMin = System.Numerics.Vector2.Zero;
+        rect.OffsetMax = System.Numerics.Vector2.Zero;
+        var image = go.AddComponent<Image>();
+        image.Color = Color.Clear;
+        image.RaycastTarget = true;
+        mLockTap = go.AddComponent<KUILockTap>();
+        mLockTap.mItem = this;
+        return mLockTap;
+    }
+
+    /// <summary>A tap on the locked level: the padlock (or, without one, the item) wobbles, with the short sound.</summary>
+    public void DenyLocked()
+    {
+        if (mOwner is null)
+        {
+            return;
+        }
+
+        var padlock = mOwner.Find(LockName);
+        KUIDeny.Play(padlock is { ActiveInHierarchy: true } ? padlock.Transform : mOwner.Transform, null, _wobble: true);
     }
 }

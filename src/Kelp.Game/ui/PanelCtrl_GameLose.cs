@@ -1,6 +1,8 @@
 using System.Globalization;
 using Kelp.Engine.Core;
+using Kelp.Engine.Rendering;
 using Kelp.Engine.Routines;
+using Kelp.Engine.UI;
 using Kelp.Game.Framework;
 using Kelp.Game.Level;
 
@@ -12,8 +14,13 @@ namespace Kelp.Game.UI;
 /// </summary>
 public sealed class PanelCtrl_GameLose : KUIViewCtrlTemplate<Panel_GameLose>
 {
+    private static readonly Color GreyTint = new(0.55f, 0.55f, 0.58f, 1f);
+
     public RoutineHandle mGameLoseIE;
     public RoutineHandle mGameLoseReliveIE;
+
+    private Color mPriceColor = Color.White;
+    private Color mButtonColor = Color.White;
 
     public override void OnCreate()
     {
@@ -21,6 +28,8 @@ public sealed class PanelCtrl_GameLose : KUIViewCtrlTemplate<Panel_GameLose>
         panel.useCoinBtn?.onClick.AddListener(OnUseCoinClick);
         panel.audioBtn?.onClick.AddListener(OnAudioClick);
         panel.homeBtn?.onClick.AddListener(OnHomeClick);
+        mPriceColor = panel.reliveCoins?.Color ?? Color.White;
+        mButtonColor = panel.useCoinBtn?.GetComponent<Image>()?.Color ?? Color.White;
         KelpGame.Instance.AddEvent(KEventName.E_ChangeCoins, ChangeCoinsFunc);
     }
 
@@ -114,6 +123,34 @@ public sealed class PanelCtrl_GameLose : KUIViewCtrlTemplate<Panel_GameLose>
             HidePanelFunc();
             KelpGame.Instance.ResetLevelPart();
         }
+        else if (mPanel?.useCoinBtn is { } button)
+        {
+            // Short of coins: the offer says so; the countdown runs on.
+            KUIDeny.Play(button, mPanel.reliveCoins);
+        }
+    }
+
+    /// <summary>True while the coin total does not reach a relive: the offer shows greyed, its price red.</summary>
+    public bool ReliveGreyed { get; private set; }
+
+    private void UpdateAffordable(int _coins)
+    {
+        if (mPanel?.useCoinBtn is not { } button)
+        {
+            return;
+        }
+
+        var greyed = _coins < ReliveCoins;
+        ReliveGreyed = greyed;
+        if (button.GetComponent<Image>() is { } image)
+        {
+            image.Color = greyed ? mButtonColor * GreyTint : mButtonColor;
+        }
+
+        if (mPanel.reliveCoins is { } price)
+        {
+            price.Color = greyed ? KUIDeny.ShortRed : mPriceColor;
+        }
     }
 
     public void OnAudioClick()
@@ -124,8 +161,13 @@ public sealed class PanelCtrl_GameLose : KUIViewCtrlTemplate<Panel_GameLose>
             return;
         }
 
-        mPanel?.downTimeCom?.StopDwonTime();
-        ads.ShowRewardedVideo(watched =>
+        if (mPanel is not { } panel)
+        {
+            return;
+        }
+
+        panel.downTimeCom?.StopDwonTime();
+        ads.ShowRewardedVideo(panel.WhileShown(watched =>
         {
             HidePanelFunc();
             if (watched)
@@ -136,7 +178,7 @@ public sealed class PanelCtrl_GameLose : KUIViewCtrlTemplate<Panel_GameLose>
             {
                 KelpGame.Instance.SendEvent(KEventName.E_ReLevel);
             }
-        });
+        }));
     }
 
     public void OnHomeClick()
@@ -151,6 +193,8 @@ public sealed class PanelCtrl_GameLose : KUIViewCtrlTemplate<Panel_GameLose>
         {
             text.Value = _coins.ToString(CultureInfo.InvariantCulture);
         }
+
+        UpdateAffordable(_coins);
     }
 
     public void UpdateReliveTxt()

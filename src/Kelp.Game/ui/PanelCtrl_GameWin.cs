@@ -73,7 +73,14 @@ public sealed class PanelCtrl_GameWin : KUIViewCtrlTemplate<Panel_GameWin>
         GotoNextLv();
     }
 
-    public void OnTimeCoinsBtnClick() => KLevelAds.Current.ShowRewardedVideo(OnRewardedVideoOver);
+    // The reward belongs to this showing of the panel: once it has gone (home, restart) the video pays nothing more.
+    public void OnTimeCoinsBtnClick()
+    {
+        if (mPanel is { } panel)
+        {
+            KLevelAds.Current.ShowRewardedVideo(panel.WhileShown(OnRewardedVideoOver));
+        }
+    }
 
     public override void HideFunc()
     {

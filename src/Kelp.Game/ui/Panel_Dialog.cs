@@ -9,4 +9,6 @@ public sealed class Panel_Dialog : KUIPanelBase
     public Text? nameTxt;
     public Text? contentTxt;
     public KClickScale_Texture? responseImg;
+
+    public override bool AsksForAnswer => true;
 }

@@ -18,4 +18,6 @@ public sealed class Panel_GameLose : KUIPanelBase
     public SceneObject? adsBox;
     public Text? allCoinsText;
     public Text? reliveCoins;
+
+    public override bool AsksForAnswer => true;
 }

@@ -13,4 +13,6 @@ public sealed class Panel_GameUI : KUIPanelBase
     public Text? levelNextTxt;
     public LevelProcessCom[] processObjs = [];
     public KClickScale_Texture? homeBtn;
+
+    public override bool KeysReachScene => true;
 }

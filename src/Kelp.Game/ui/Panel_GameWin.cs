@@ -16,4 +16,6 @@ public sealed class Panel_GameWin : KUIPanelBase
     public Text? normalText;
     public Text? timeText;
     public Text? allCoinsText;
+
+    public override bool AsksForAnswer => true;
 }

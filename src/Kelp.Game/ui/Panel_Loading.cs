@@ -6,4 +6,6 @@ namespace Kelp.Game.UI;
 public sealed class Panel_Loading : KUIPanelBase
 {
     public KClickScale_Texture? continueBtn;
+
+    public override bool AsksForAnswer => true;
 }

@@ -29,7 +29,8 @@ public sealed class Panel_Start : KUIPanelBase
 
     protected override void OnUpdate(float deltaTime)
     {
-        if (World?.Input is { } input && input.IsKeyDown(Key.Space) && KelpGame.Exists)
+        // Only while this panel is on top: Space on the settings or level select is theirs.
+        if (World?.Input is { } input && input.IsKeyDown(Key.Space) && KelpGame.Exists && KUIKeyFocus.KeysReach(this))
         {
             count *= 2;
             KelpGame.Instance.KGameDataManager.AddCoins(count);

@@ -1,3 +1,4 @@
+using Kelp.Engine.Platform;
 using Kelp.Game.Data;
 
 namespace Kelp.Game.Tests.Data;
@@ -89,10 +90,16 @@ public sealed class MemorySaveFileSystem : ISaveFileSystem
         return _entries.ContainsKey(path);
     }
 
-    public byte[] ReadAll(string path)
+    public FileEntry Inspect(string path)
     {
         Step();
-        return _entries.TryGetValue(path, out var inode) ? (byte[])inode.Data.Clone() : throw new FileNotFoundException(path);
+        return _entries.TryGetValue(path, out var inode) ? new FileEntry(FileEntryKind.Regular, inode.Data.Length) : new FileEntry(FileEntryKind.Missing, 0);
+    }
+
+    public byte[] ReadAll(string path, int maxBytes)
+    {
+        Step();
+        return _entries.TryGetValue(path, out var inode) ? inode.Data[..Math.Min(inode.Data.Length, maxBytes + 1)] : throw new FileNotFoundException(path);
     }
 
     public string WriteTemp(string directory, string baseName, byte[] data)
@@ -154,6 +161,13 @@ public sealed class MemorySaveFileSystem : ISaveFileSystem
     {
         Step();
         _entries.Remove(path);
+    }
+
+    public IReadOnlyList<string> FilesStartingWith(string directory, string prefix)
+    {
+        Step();
+        var start = Path.Combine(directory, prefix);
+        return [.. _entries.Keys.Where(p => p.StartsWith(start, StringComparison.Ordinal))];
     }
 
     private Inode Get(string path) => _entries.TryGetValue(path, out var inode) ? inode : throw new FileNotFoundException(path);

@@ -86,6 +86,17 @@ public sealed class TableTests : IDisposable
         Assert.True(_log.Has(LogLevel.Error, "LevelVoCfgMgr", reason));
     }
 
+    [Theory]
+    [InlineData("[{\"ID\": \"s1\", \"DelayTime\": 5}]", "row 1, field 'DelayTime'")]
+    [InlineData("[{\"ID\": \"s1\", \"DelayTime\": [0]}, {\"ID\": \"s2\", \"PartAllNum\": \"two\"}]", "row 2, field 'PartAllNum'")]
+    public void A_value_of_the_wrong_shape_is_named_by_file_row_and_field(string text, string where)
+    {
+        Assert.False(new LevelVoCfgMgr().Init(text));
+
+        Assert.True(_log.Has(LogLevel.Error, "TextAsset/Configs/LevelCfg.json", where), string.Join("\n", _log.Lines.Select(l => l.Message)));
+        Assert.False(_log.Mentions("LineNumber"));
+    }
+
     [Fact]
     public void Missing_keys_answer_null_and_false()
     {

@@ -3,6 +3,7 @@ using Kelp.Game.Decoration;
 using Kelp.Game.Framework;
 using Kelp.Game.Tests.Framework;
 using Kelp.Game.UI;
+using Kelp.NativeSim;
 
 namespace Kelp.Game.Tests.Decoration;
 
@@ -59,6 +60,58 @@ public sealed class DecorationEndToEndTests : IDisposable
             Assert.Equal(window, Shown(again, "icon_window"));
             Assert.Equal(treasure, Shown(again, "FabaoRoot"));
         }
+    }
+
+    [Theory]
+    [InlineData(VideoEnd.Watched, true)]
+    [InlineData(VideoEnd.Skipped, false)]
+    public void A_video_option_is_unlocked_and_kept_only_when_the_simulated_video_was_watched(VideoEnd end, bool unlocked)
+    {
+        int id;
+        using (var player = PlayerRun.BootToMain(_data))
+        {
+            player.RunSeconds(1.5);
+            var sim = player.Run.Run.Simulator!;
+            var start = player.Showing<Panel_Start>(KConst.U_StartUI);
+            player.TapOn(start.btnsBox!.GetComponent<KOperationBox_Btns>()!.dressSceneBtn!);
+            player.RunSeconds(2);
+            var furniture = start.dressSceneBox!.GetComponent<KOperationView_Furniture>()!;
+            KDressItem Type(int id) => furniture.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == id)!;
+            player.TapOn(Type(1));
+            player.RunSeconds(1);
+            var video = (KDressItem_FurnitureSp)furniture.mItemSpList.Find(i => ((DressSceneItemInfo)i.mVo!).Price == -1)!;
+            id = ((DressSceneItemInfo)video.mVo!).ID;
+            player.TapOn(video);
+
+            // The video covers the room: a tap on another type does not reach the box beneath.
+            player.WaitFor(() => sim.Overlay.FullScreenAd is { Kind: SimAdKind.RewardedVideo }, "the rewarded video", 2);
+            Assert.True(player.NativeViewCovers);
+            player.TapAt(TapTarget.PointOn(player.Host, Type(5).SceneObject));
+            player.RunFrames(1);
+            Assert.Same(Type(1), furniture.mCurStyleItem);
+            Assert.False(player.Game.KGameDataManager.GetDressSpUnlock(1, id));
+
+            var ad = sim.Overlay.FullScreenAd!;
+            if (end == VideoEnd.Watched)
+            {
+                player.WaitFor(() => ad.Watched, "the end of the video");
+            }
+            else
+            {
+                player.RunSeconds(ad.VideoLeft / 3);
+            }
+
+            player.TapAt(sim.Overlay.CloseButtonRect.Center);
+            SimTime.Settle(player.Host, sim);
+            player.RunSeconds(0.5);
+            Assert.False(player.NativeViewCovers);
+            Assert.Equal(unlocked, player.Game.KGameDataManager.GetDressSpUnlock(1, id));
+            Assert.Equal(!unlocked, video.mVideoGo!.ActiveSelf);
+            Assert.Empty(player.Errors);
+        }
+
+        using var again = PlayerRun.BootToMain(_data);
+        Assert.Equal(unlocked, again.Game.KGameDataManager.GetDressSpUnlock(1, id));
     }
 
     private static string? Shown(PlayerRun player, string rootName) =>

@@ -140,22 +140,28 @@ public sealed class FurnitureViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void A_video_option_unlocks_only_when_the_video_was_watched_to_the_end(bool watched, bool unlocked)
+    [InlineData(VideoEnd.Watched, true)]
+    [InlineData(VideoEnd.Skipped, false)]
+    [InlineData(VideoEnd.NoFill, false)]
+    public void A_video_option_unlocks_only_when_the_video_was_watched_to_the_end(VideoEnd end, bool unlocked)
     {
         var (run, view) = Open();
         SelectType(run, view, 1);
-        var asked = 0;
-        KDressHooks.RewardedVideo = handler =>
-        {
-            asked++;
-            handler([watched]);
-        };
+        var style = view.mCurStyleItem;
+        using var ads = new SimLikeAds(run.Host) { Fill = end != VideoEnd.NoFill };
 
         run.Tap(Option(view, 2));
 
-        Assert.Equal(1, asked);
+        // Nothing is unlocked before the video has played, and the box under it takes no taps.
+        Assert.Equal([end == VideoEnd.NoFill ? "no video" : "video"], ads.Calls);
+        Assert.False(run.Data.GetDressSpUnlock(1, 3));
+        if (ads.Covers)
+        {
+            run.Host.Tap(TapTarget.PointOn(run.Host, view.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 5)!.SceneObject));
+            Assert.Same(style, view.mCurStyleItem);
+        }
+
+        ads.Play(end);
         Assert.Equal(unlocked, run.Data.GetDressSpUnlock(1, 3));
         Assert.Equal(unlocked ? 3 : 1, run.Data.TryGetInfoByType(1)!.chooseID);
         Assert.Equal(!unlocked, Option(view, 2).mVideoGo!.ActiveSelf);

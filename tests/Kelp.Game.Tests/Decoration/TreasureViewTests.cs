@@ -87,8 +87,10 @@ public sealed class TreasureViewTests : IDisposable
         Assert.False(priced.mPriceTrans!.ActiveSelf);
 
         var video = view.mFabaoList.Cast<KDressItem_Fabao>().First(i => ((FabaoVo)i.mVo!).Price == -1);
-        KDressHooks.RewardedVideo = handler => handler([true]);
+        using var ads = new SimLikeAds(run.Host);
         run.Tap(video);
+        Assert.False(run.Data.GetFabaoUnlock(((FabaoVo)video.mVo!).ID.ToString()));
+        ads.Play(VideoEnd.Watched);
 
         Assert.True(run.Data.GetFabaoUnlock(((FabaoVo)video.mVo!).ID.ToString()));
         Assert.Same(video, view.mCurFabaoItem);

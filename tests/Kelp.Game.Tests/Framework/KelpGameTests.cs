@@ -31,8 +31,12 @@ public sealed class KelpGameTests : IDisposable
         Assert.Equal(stored * 0.01f, game.KAudioManager.Pool[15].source!.Volume, 4);
     }
 
-    [Fact]
-    public void Escape_is_seen_once_per_physics_tick_of_the_frame_it_went_down()
+    [Theory]
+    [InlineData(1f / 60f)] // most frames have one physics tick, every sixth none
+    [InlineData(1f / 30f)] // many frames have two
+    [InlineData(0.04f)] // every frame two
+    [InlineData(0.005f)] // most frames none
+    public void Escape_is_seen_exactly_once_per_press_whatever_the_physics_ticks_of_its_frame(float frame)
     {
         using var host = new HeadlessHost();
         var game = new KelpGame();
@@ -42,16 +46,20 @@ public sealed class KelpGameTests : IDisposable
         KelpGame.EscapeButtonMethod += handler;
         try
         {
-            host.RunFrame(0.04f);
-            host.Input.KeyDown(Key.Escape);
-            host.RunFrame(0.04f); // two physics ticks
-            host.Input.KeyUp(Key.Escape);
-            host.RunFrame(0.04f);
-            Assert.Equal(2, presses);
+            host.RunFrame(frame);
+            for (var i = 1; i <= 12; i++)
+            {
+                host.Input.KeyDown(Key.Escape);
+                host.RunFrame(frame);
+                host.Input.KeyUp(Key.Escape);
+                host.RunFrame(frame);
+                Assert.Equal(i, presses);
+            }
 
-            host.Input.KeyDown(Key.Escape);
-            host.RunFrame(0.005f); // no physics tick in this frame
-            Assert.Equal(2, presses);
+            // A press and release inside one frame is a press too.
+            host.Input.QuickKey(Key.Escape);
+            host.RunFrame(frame);
+            Assert.Equal(13, presses);
         }
         finally
         {

@@ -19,12 +19,17 @@ public sealed class SingletonTests
 
     public sealed class Shared : Singleton<Shared>
     {
+        public static readonly ManualResetEventSlim Inside = new();
+        public static readonly ManualResetEventSlim MayFinish = new();
         public static int Created;
 
         public Shared()
         {
             Interlocked.Increment(ref Created);
-            Thread.Sleep(20); // widen the window in which other threads ask
+
+            // The first creator stays inside until every other thread has asked.
+            Inside.Set();
+            MayFinish.Wait(TimeSpan.FromSeconds(30));
         }
     }
 
@@ -45,7 +50,13 @@ public sealed class SingletonTests
         var seen = new Shared[8];
         var threads = Enumerable.Range(0, seen.Length).Select(i => new Thread(() => seen[i] = Shared.Instance)).ToList();
 
-        threads.ForEach(t => t.Start());
+        threads[0].Start();
+        Assert.True(Shared.Inside.Wait(TimeSpan.FromSeconds(30)), "the first creator never ran");
+        threads.Skip(1).ToList().ForEach(t => t.Start());
+
+        // Each later thread is blocked: on the lock when the slot is guarded, inside a second creator when it is not.
+        Assert.True(SpinWait.SpinUntil(() => threads.Skip(1).All(t => (t.ThreadState & ThreadState.WaitSleepJoin) != 0), TimeSpan.FromSeconds(30)));
+        Shared.MayFinish.Set();
         threads.ForEach(t => t.Join());
 
         Assert.Equal(1, Shared.Created);

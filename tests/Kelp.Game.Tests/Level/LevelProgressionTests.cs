@@ -99,7 +99,8 @@ public sealed class LevelProgressionTests : IDisposable
     {
         _world.StartSave();
         _world.Enter("Lv3");
-        Assert.Equal(70, Math.Abs(_world.Game.GetCurLevelRewordCoins()));
+        // The manager hands the row's value on as it is; the win panel pays its size.
+        Assert.Equal(-70, _world.Game.GetCurLevelRewordCoins());
         _world.Game.UpdateMaxLevel();
         Assert.Equal(2, _world.Game.KGameDataManager.MaxUnlockLv);
 

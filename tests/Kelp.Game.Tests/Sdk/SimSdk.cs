@@ -14,14 +14,12 @@ namespace Kelp.Game.Tests.Sdk;
 /// </summary>
 public sealed class SimSdk : IDisposable
 {
-    public static readonly TimeSpan CallbackTimeout = TimeSpan.FromSeconds(10);
-
     private readonly ScheduleDriver mDriver = new();
 
     public SimSdk(string language = "en", Action<SimAdsConfig>? ads = null)
     {
         World = new SdkWorld(language);
-        Resources.Folder = Resources.Open(Path.Combine(SdkWorld.RepoRoot(), "content"));
+        Resources.Folder = Resources.Open(Repository.Content);
         Sim = NativeSimulator.Install(Host.World, new NativeSimOptions { Seed = 1, Fonts = new FontLibrary(_ => null), ConfigureAds = ads });
         Host.World.AddSystem(mDriver);
     }
@@ -33,17 +31,9 @@ public sealed class SimSdk : IDisposable
     public NativeSimulator Sim { get; }
 
     /// <summary>Runs frames for the time given, then lets the SDK's thread deliver what those frames produced and one more frame take it in.</summary>
-    public void Advance(double seconds)
-    {
-        Host.AdvanceSeconds(seconds);
-        Settle();
-    }
+    public void Advance(double seconds) => SimTime.Advance(Host, Sim, seconds);
 
-    public void Settle()
-    {
-        Assert.True(Sim.WaitForCallbacks(CallbackTimeout), "the simulated SDK's callbacks did not finish");
-        Host.RunFrame();
-    }
+    public void Settle() => SimTime.Settle(Host, Sim);
 
     /// <summary>The player taps the close button of the full-screen ad.</summary>
     public void CloseFullScreenAd()

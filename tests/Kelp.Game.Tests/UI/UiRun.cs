@@ -20,6 +20,9 @@ public sealed class UiRun : IDisposable
     public UiRun(string? contentRoot = null, string? saveJson = null)
     {
         Host = TestRun.StartWorld(contentRoot);
+
+        // These panels are shown by events, not reached by a player; the settle after a change of screen is played in Play/Input.
+        KUIKeyFocus.SettleSeconds = 0f;
         Game = KelpGame.Instance;
         Game.InitFunc();
         Data = Game.KGameDataManager;

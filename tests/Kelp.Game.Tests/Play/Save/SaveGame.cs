@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Kelp.Composition;
+using Kelp.Engine.Platform;
 using Kelp.Engine.UI;
 using Kelp.Game.Data;
 using Kelp.Game.Decoration;
@@ -39,13 +40,15 @@ public sealed class SaveGame : IDisposable
     /// Boots into the main scene. <paramref name="saveJson"/> is written (under <paramref name="saveKey"/>) before
     /// start-up; <paramref name="disk"/> stands in for the disk from the first write on. A folder given
     /// in <paramref name="data"/> stays the caller's (a later run of the game finds it); else the run's own is deleted with it.
+    /// <paramref name="started"/> sees the run once start-up has begun, before the save is read.
     /// </summary>
     public static SaveGame Boot(
         string? saveJson = null,
         string saveKey = KelpSettings.BuiltInSaveKey,
         Func<string, string?>? environment = null,
         ISaveFileSystem? disk = null,
-        string? data = null)
+        string? data = null,
+        Action<HeadlessGameRun>? started = null)
     {
         var ownsData = data is null;
         data ??= Directory.CreateTempSubdirectory("kelp-save-play-").FullName;
@@ -70,6 +73,8 @@ public sealed class SaveGame : IDisposable
                 // The save is read a few frames into start-up, after the managers exist.
                 run.Game.KGameDataManager.SaveFileSystem = disk;
             }
+
+            started?.Invoke(run);
 
             Assert.True(run.ContinueToMain(), "the game did not reach the main scene");
             return game;
@@ -143,7 +148,9 @@ public sealed class RecordingSaveFileSystem : ISaveFileSystem
 
     public bool Exists(string path) => _disk.Exists(path);
 
-    public byte[] ReadAll(string path) => _disk.ReadAll(path);
+    public FileEntry Inspect(string path) => _disk.Inspect(path);
+
+    public byte[] ReadAll(string path, int maxBytes) => _disk.ReadAll(path, maxBytes);
 
     public string WriteTemp(string directory, string baseName, byte[] data)
     {
@@ -171,4 +178,6 @@ public sealed class RecordingSaveFileSystem : ISaveFileSystem
     public void Move(string from, string to) => _disk.Move(from, to);
 
     public void DeleteTemp(string path) => _disk.DeleteTemp(path);
+
+    public IReadOnlyList<string> FilesStartingWith(string directory, string prefix) => _disk.FilesStartingWith(directory, prefix);
 }

@@ -12,12 +12,12 @@ namespace Kelp.Game.Tests.UI.InGame;
 public sealed class InGameKeyboardTests : IDisposable
 {
     private readonly UiRun _run = new(Repository.Content);
-    private readonly FakeAds _ads = new();
+    private readonly SimLikeAds _ads;
     private int _reLevels;
 
     public InGameKeyboardTests()
     {
-        KLevelAds.Current = _ads;
+        _ads = new SimLikeAds(_run.Host);
 
         // The lose panel's routines run on the root's helper, as start-up adds it.
         KGameInit.AddComToKelpGameGo<TarnHelper>(false);
@@ -26,6 +26,7 @@ public sealed class InGameKeyboardTests : IDisposable
 
     public void Dispose()
     {
+        _ads.Dispose();
         _run.Dispose();
     }
 
@@ -45,6 +46,8 @@ public sealed class InGameKeyboardTests : IDisposable
     public void Tab_reaches_every_button_of_the_win_panel_and_enter_on_restart_restarts_the_level()
     {
         var panel = _run.Open<Panel_GameWin>(KConst.U_GameWinUI);
+        Assert.True(_ads.Covers);
+        _ads.TapClose();
 
         Assert.Equal([panel.homeBtn, panel.restartBtn, panel.getTimeCoinsBtn, panel.nextBtn], TabRound(8));
 
@@ -79,5 +82,27 @@ public sealed class InGameKeyboardTests : IDisposable
         Assert.Equal(0, _run.Data.GetCoins());
         Assert.False(panel.IsShow());
         Assert.Equal(0, _reLevels);
+    }
+
+    [Fact]
+    public void Keys_under_a_playing_video_reach_nothing_of_the_win_panel()
+    {
+        var panel = _run.Open<Panel_GameWin>(KConst.U_GameWinUI);
+        _ads.TapClose();
+        _run.TabTo(panel.getTimeCoinsBtn!);
+        _run.Host.PressKey(Key.Enter);
+        Assert.True(_ads.VideoShowing);
+
+        // Under the video: Tab moves no focus, Enter asks for no second video, nothing restarts.
+        _run.Host.PressKey(Key.Tab);
+        Assert.Same(panel.getTimeCoinsBtn, _run.Focus.Focused);
+        _run.Host.PressKey(Key.Enter);
+        Assert.Equal(["video"], _ads.Calls.FindAll(c => c.EndsWith("video", StringComparison.Ordinal)));
+        _run.Host.PressKey(Key.Escape);
+        Assert.Equal(0, _reLevels);
+        Assert.True(panel.IsShow());
+
+        _ads.Play(VideoEnd.Watched);
+        Assert.False(panel.IsShow());
     }
 }

@@ -10,39 +10,6 @@ using Kelp.Game.UI;
 
 namespace Kelp.Game.Tests.UI.InGame;
 
-/// <summary>Ads that record what was asked and answer the rewarded video as told.</summary>
-public sealed class FakeAds : IKLevelAds
-{
-    public List<string> Calls { get; } = [];
-
-    public bool VideoReady { get; set; } = true;
-
-    public bool? WatchToEnd { get; set; } = true;
-
-    public void ShowBanner(KAdUnit _unit) => Calls.Add("show " + Name(_unit));
-
-    public void ShowBanner(KAdUnit _unit, System.Numerics.Vector3 _position, Camera? _camera) => Calls.Add("show " + Name(_unit));
-
-    public void HideBanner(KAdUnit _unit) => Calls.Add("hide " + Name(_unit));
-
-    public void ShowInterstitial() => Calls.Add("interstitial");
-
-    public bool AdsIsPermission(KAdUnit _unit) => VideoReady;
-
-    public bool AdsIsReady(KAdUnit _unit) => VideoReady;
-
-    private static string Name(KAdUnit _unit) => _unit.ToString().ToLowerInvariant();
-
-    public void ShowRewardedVideo(Action<bool> _handler)
-    {
-        Calls.Add("video");
-        if (WatchToEnd is { } watched)
-        {
-            _handler(watched);
-        }
-    }
-}
-
 [Collection(GameSingletonCollection.Name)]
 public sealed class WinLosePanelTests : IDisposable
 {
@@ -54,11 +21,11 @@ public sealed class WinLosePanelTests : IDisposable
         """;
 
     private readonly LevelWorld _world = new(Table);
-    private readonly FakeAds _ads = new();
+    private readonly SimLikeAds _ads;
 
     public WinLosePanelTests()
     {
-        KLevelAds.Current = _ads;
+        _ads = new SimLikeAds(_world.Host);
         _world.StartSave();
         _world.AddLevel("Lv1", 2);
         _world.AddLevel("Lv2", 2);
@@ -68,6 +35,7 @@ public sealed class WinLosePanelTests : IDisposable
 
     public void Dispose()
     {
+        _ads.Dispose();
         _world.Dispose();
     }
 
@@ -110,6 +78,17 @@ public sealed class WinLosePanelTests : IDisposable
         return button.AddComponent<KClickScale_Texture>();
     }
 
+    /// <summary>Where the panel wants its rectangle ad: off centre, so a position lost on the way shows.</summary>
+    private static SceneObject NewAdsBox(SceneObject panel)
+    {
+        var box = new SceneObject("AdsBox");
+        var rect = box.AddComponent<RectTransform>();
+        rect.SetParent(panel.Transform, worldPositionStays: false);
+        rect.AnchoredPosition = new System.Numerics.Vector2(200f, -150f);
+        rect.SizeDelta = new System.Numerics.Vector2(300f, 250f);
+        return box;
+    }
+
     /// <summary>Taps the button through the pointer path and runs the frame its listeners are called in.</summary>
     private void Tap(KClickScale_Texture button) => TapTarget.Tap(_world.Host, button.SceneObject);
 
@@ -121,6 +100,7 @@ public sealed class WinLosePanelTests : IDisposable
         view.restartBtn = NewButton(root, "Restart");
         view.getTimeCoinsBtn = NewButton(root, "Video");
         view.nextBtn = NewButton(root, "Next");
+        view.adsBox = NewAdsBox(root);
         view.normalText = NewText("Normal");
         view.timeText = NewText("Times");
         view.allCoinsText = NewText("All");
@@ -159,7 +139,14 @@ public sealed class WinLosePanelTests : IDisposable
         Assert.Equal("50", view.normalText!.Value);
         Assert.Equal("200", view.timeText!.Value);
         Assert.Equal(["show banner", "hide banner", "show rect", "interstitial"], _ads.Calls);
+        Assert.Equal((view.adsBox!.Transform.Position, (Camera?)null), _ads.Positions[KAdUnit.Rect]);
         Assert.Equal(1, _world.Game.KGameDataManager.MaxUnlockLv);
+
+        // The interstitial covers the panel: a tap on Home does not reach it until the ad is closed.
+        Tap(view.homeBtn!);
+        Assert.Equal(0, Coins);
+        Assert.True(view.IsShow());
+        _ads.TapClose();
 
         Tap(view.homeBtn!);
         Assert.Equal(50, Coins);
@@ -168,16 +155,32 @@ public sealed class WinLosePanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 200)]
-    [InlineData(false, 0)]
-    public void The_win_panel_pays_two_hundred_for_a_watched_video_and_nothing_otherwise(bool watched, int coins)
+    [InlineData(VideoEnd.Watched, 200)]
+    [InlineData(VideoEnd.Skipped, 0)]
+    [InlineData(VideoEnd.NoFill, 0)]
+    public void The_win_panel_pays_two_hundred_for_a_watched_video_and_nothing_otherwise(VideoEnd end, int coins)
     {
         var (_, view) = WinPanel();
         _world.Game.SendEvent(KEventName.E_UIShow, KConst.U_GameWinUI);
-        _ads.WatchToEnd = watched;
+        _ads.TapClose();
+        _ads.Fill = end != VideoEnd.NoFill;
         Tap(view.getTimeCoinsBtn!);
+
+        // Nothing is paid before the video has played, and the panel under it takes no taps.
+        Assert.Equal(0, Coins);
+        Assert.Equal(end != VideoEnd.NoFill, _ads.Covers);
+        if (_ads.Covers)
+        {
+            Tap(view.homeBtn!);
+            Assert.Equal(0, Coins);
+            Assert.True(view.IsShow());
+        }
+
+        _ads.Play(end);
         Assert.Equal(coins, Coins);
+        var watched = end == VideoEnd.Watched;
         Assert.Equal(watched, _world.Sent(KEventName.E_CloseInGameUI).Any());
+        Assert.Equal(end == VideoEnd.NoFill ? 1 : 0, _ads.NoVideoNotices);
         if (watched)
         {
             Assert.Equal("Lv2", _world.Game.KGameDataManager.GetCurLv());
@@ -186,6 +189,11 @@ public sealed class WinLosePanelTests : IDisposable
         {
             Assert.True(view.IsShow());
         }
+
+        // The result came from the SDK's thread and was handled on the game's.
+        Assert.Equal(end == VideoEnd.NoFill ? 0 : 1, _ads.Results.Count);
+        Assert.All(_ads.Results, r => Assert.NotEqual(Environment.CurrentManagedThreadId, r.ReportedOn));
+        Assert.All(_ads.Results, r => Assert.Equal(Environment.CurrentManagedThreadId, r.HandledOn));
     }
 
     [Fact]
@@ -193,6 +201,7 @@ public sealed class WinLosePanelTests : IDisposable
     {
         var (_, view) = WinPanel();
         _world.Game.SendEvent(KEventName.E_UIShow, KConst.U_GameWinUI);
+        _ads.TapClose();
         Tap(view.restartBtn!);
         Assert.Equal(50, Coins);
         Assert.False(view.IsShow());
@@ -211,6 +220,7 @@ public sealed class WinLosePanelTests : IDisposable
         _world.Host.AdvanceSeconds(0.1);
         Assert.Single(_world.Sent(KEventName.E_ReLevel));
         Assert.Contains("interstitial", _ads.Calls);
+        Assert.True(_ads.Covers);
         Assert.False(view.IsShow());
     }
 
@@ -280,17 +290,25 @@ public sealed class WinLosePanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void A_relive_video_replays_the_part_when_watched_and_restarts_otherwise(bool watched, bool replays)
+    [InlineData(VideoEnd.Watched, true, false)]
+    [InlineData(VideoEnd.Skipped, false, true)]
+    [InlineData(VideoEnd.NoFill, false, false)]
+    public void A_relive_video_replays_the_part_when_watched_and_restarts_otherwise(VideoEnd end, bool replays, bool restarts)
     {
         var (_, view) = LosePanel();
         _world.Game.SendEvent(KEventName.E_PartWin);
         _world.Game.SendEvent(KEventName.E_PartLose);
         _world.Host.AdvanceSeconds(2.1);
-        _ads.WatchToEnd = watched;
+        _ads.Fill = end != VideoEnd.NoFill;
         Tap(view.audioBtn!);
+
+        // The countdown stops for the video: longer than it, the video ends before anything restarts.
+        _ads.Play(end);
         Assert.Equal(replays, _world.Sent(KEventName.E_PartReset).Any());
-        Assert.Equal(!replays, _world.Sent(KEventName.E_ReLevel).Any());
+        Assert.Equal(restarts, _world.Sent(KEventName.E_ReLevel).Any());
+
+        // Without a video the button does nothing: the offer stays.
+        Assert.Equal(end == VideoEnd.NoFill, view.IsShow());
+        Assert.Equal(end != VideoEnd.NoFill, _ads.Calls.Contains("video"));
     }
 }
