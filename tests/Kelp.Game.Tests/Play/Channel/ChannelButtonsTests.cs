@@ -147,7 +147,7 @@ public sealed class ChannelButtonsTests
     }
 
     [Fact]
-    public void By_keyboard_a_page_s_close_is_its_only_control_and_escape_closes_the_page_before_the_panel()
+    public void By_keyboard_a_page_s_close_is_the_only_control_and_escape_closes_the_page_before_the_panel()
     {
         using var play = ChannelPlay.ToMain();
         var setup = play.OpenSettings();
@@ -175,11 +175,14 @@ public sealed class ChannelButtonsTests
         Assert.Same(setup, play.Run.Shown<Panel_Setup>(KConst.U_SetupUI));
         Assert.Empty(play.Sim.Dialogs.Open);
 
-        // With one control a page closes on Enter at once; then Escape closes the panel.
+        // Tab and Enter close a page as well; then Escape closes the panel.
         play.TapWhenSettled(play.SetupObject("Window/UserLink"));
         Assert.True(play.Run.RunUntil(() => pages.OpenPage == 1, 1));
+        play.Run.Press(Key.Tab);
+        play.Run.RunFrames(1);
+        Assert.Same(pages.yhxy!.Transform.Find("Card/CloseBtn")!.SceneObject, focus.Focused?.SceneObject);
         play.Run.Press(Key.Enter);
-        Assert.True(play.Run.RunUntil(() => pages.OpenPage == 0, 1), "Enter did not close the only-control page");
+        Assert.True(play.Run.RunUntil(() => pages.OpenPage == 0, 1), "Enter on the page's close did not close it");
         play.Run.Press(Key.Escape);
         Assert.True(play.Run.RunUntil(() => play.Run.Shown<Panel_Setup>(KConst.U_SetupUI) is null, 3), "Escape did not close the settings panel");
     }
