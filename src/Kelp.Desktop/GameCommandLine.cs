@@ -40,7 +40,7 @@ public static class GameCommandLine
 
     private static readonly Option<string?> Channel = new("--channel")
     {
-        Description = "The store channel the simulated publisher SDK reports, e.g. default, oppo; the channel table picks its buttons [default: default].",
+        Description = "The store channel the simulated publisher SDK reports, e.g. default, oppo; the channel table picks its buttons [default: the channel the SDK configuration names, else default].",
         HelpName = "NAME",
     };
 
