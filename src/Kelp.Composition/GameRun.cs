@@ -74,6 +74,9 @@ public sealed class GameRun : IDisposable
                 DebugKeys = options.SimulatorDebugKeys,
             });
 
+            // On the desktop a web address is shown before the browser opens it.
+            RateOpenUrlScript.UrlOpener = simulator.Browser.Show;
+
             // The SDK's "exit game": the save is written first, then the host ends the run.
             var quit = options.Quit;
             simulator.ExitHandler = () =>

@@ -38,6 +38,12 @@ public static class GameCommandLine
         HelpName = "TAG",
     };
 
+    private static readonly Option<string?> Channel = new("--channel")
+    {
+        Description = "The store channel the simulated publisher SDK reports, e.g. default, oppo; the channel table picks its buttons [default: the channel the SDK configuration names, else default].",
+        HelpName = "NAME",
+    };
+
     private static readonly Option<DirectoryInfo?> DataDirectory = new("--data-dir")
     {
         Description = "Folder for the save file instead of the XDG data directory.",
@@ -98,7 +104,7 @@ public static class GameCommandLine
     {
         var root = new RootCommand("Kelp: a casual story-puzzle game.")
         {
-            Headless, Frames, Screenshot, Window, Language, DataDirectory, DebugLog, AdsDebug, Autoplay, Monkey, Seed, Lint, Dev, Demo, Scene,
+            Headless, Frames, Screenshot, Window, Language, Channel, DataDirectory, DebugLog, AdsDebug, Autoplay, Monkey, Seed, Lint, Dev, Demo, Scene,
         };
         root.SetAction(result => run(ToOptions(result)));
         return root.Parse(args).Invoke();
@@ -115,6 +121,7 @@ public static class GameCommandLine
             ScreenWidth = width,
             ScreenHeight = height,
             Language = result.GetValue(Language),
+            Channel = result.GetValue(Channel),
             DataDirectory = result.GetValue(DataDirectory)?.FullName,
             DebugLog = result.GetValue(DebugLog),
             AdsDebug = result.GetValue(AdsDebug),

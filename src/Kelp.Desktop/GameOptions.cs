@@ -23,6 +23,9 @@ public sealed record GameOptions
     /// <summary>Language to use instead of the system's (an IETF tag such as "zh-CN").</summary>
     public string? Language { get; init; }
 
+    /// <summary>The store channel the simulated SDK reports; null for its default.</summary>
+    public string? Channel { get; init; }
+
     /// <summary>Where the save file lives instead of the XDG data directory.</summary>
     public string? DataDirectory { get; init; }
 

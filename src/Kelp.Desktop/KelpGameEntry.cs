@@ -18,6 +18,7 @@ public sealed class KelpGameEntry : IGameEntry
     {
         ContentDirectory = options.ContentDirectory,
         AdsDebug = options.AdsDebug,
+        Channel = options.Channel,
         Dev = options.Dev,
         DebugLog = options.DebugLog,
         Quit = Boot.RequestQuit,

@@ -30,6 +30,7 @@ public sealed class NativeSimulator : IDisposable
         }
 
         Dialogs = new SimDialogs(this);
+        Browser = new SimBrowser(this);
         _overlay = new SimOverlay(this, options.Fonts);
     }
 
@@ -49,6 +50,9 @@ public sealed class NativeSimulator : IDisposable
     public SimOtherSdk? OtherSdk { get; private set; }
 
     public SimDialogs Dialogs { get; }
+
+    /// <summary>The address dialog that stands before the system browser.</summary>
+    public SimBrowser Browser { get; }
 
     /// <summary>Custom calls made so far ("OppoGameCenter", "JumpLeisureSubject").</summary>
     public IReadOnlyList<(string Sdk, string Method)> CustomCalls => OtherSdk?.Calls ?? [];

@@ -34,6 +34,16 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_channel_reaches_the_simulator_s_run_options()
+    {
+        var options = Parse(["--channel", "oppo"]);
+
+        Assert.NotNull(options);
+        Assert.Equal("oppo", KelpGameEntry.RunOptions(options).Channel);
+        Assert.Null(KelpGameEntry.RunOptions(Parse([])!).Channel);
+    }
+
+    [Fact]
     public void The_random_player_takes_its_seconds_and_seed()
     {
         var options = Parse(["--monkey", "90.5", "--seed", "7"]);

@@ -12,6 +12,8 @@ public sealed class Panel_Setup : KUIPanelBase
     public QXButtonToggle? musicToggle;
     public QXButtonToggle? soundToggle;
     public KClickScale_Texture? closeBtn;
+    public UserXY? userXY;
 
-    public override IKeyFocusTarget? EscapeButton => closeBtn;
+    /// <summary>An open agreement page closes first, then the panel.</summary>
+    public override IKeyFocusTarget? EscapeButton => userXY?.OpenPageClose ?? closeBtn;
 }

@@ -1,4 +1,6 @@
 using Kelp.Engine.Input;
+using Kelp.Engine.UI;
+using Kelp.Game.Effects;
 using Kelp.Game.Framework;
 using Kelp.Game.Tests.Framework;
 using Kelp.Game.UI;
@@ -121,18 +123,22 @@ public sealed class SetupAndLoadingPanelTests : IDisposable
     {
         var panel = _run.Open<Panel_Setup>(KConst.U_SetupUI);
         var seen = new List<Kelp.Engine.Core.Component?>();
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 9; i++)
         {
             _run.Host.PressKey(Key.Tab);
             seen.Add(_run.Focus.Focused);
         }
 
-        Assert.Equal([panel.closeBtn, panel.musicToggle, panel.musicSlider, panel.soundToggle, panel.soundSlider, panel.closeBtn], seen);
+        var window = panel.Transform.Find("Window")!;
+        var rate = window.Find("RateBtn")!.SceneObject.GetComponent<Button>();
+        var userLink = window.Find("UserLink")!.SceneObject.GetComponent<KClickScale_Texture>();
+        var privacyLink = window.Find("PrivacyLink")!.SceneObject.GetComponent<KClickScale_Texture>();
+        Assert.Equal([panel.closeBtn, panel.musicToggle, panel.musicSlider, panel.soundToggle, panel.soundSlider, rate, userLink, privacyLink, panel.closeBtn], seen);
 
         _run.Host.Input.KeyDown(Key.LeftShift);
         _run.Host.PressKey(Key.Tab);
         _run.Host.Input.KeyUp(Key.LeftShift);
-        Assert.Same(panel.soundSlider, _run.Focus.Focused);
+        Assert.Same(privacyLink, _run.Focus.Focused);
     }
 
     [Fact]

@@ -154,6 +154,10 @@ public sealed class ChannelManager : Singleton<ChannelManager>
         return true;
     }
 
-    /// <summary>Forgets the platform of an earlier run in the same process.</summary>
-    internal static void Reset() => m_Platform = null;
+    /// <summary>Forgets the platform and the address opener of an earlier run in the same process.</summary>
+    internal static void Reset()
+    {
+        m_Platform = null;
+        RateOpenUrlScript.UrlOpener = null;
+    }
 }

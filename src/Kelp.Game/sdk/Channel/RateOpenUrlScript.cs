@@ -12,6 +12,12 @@ public sealed class RateOpenUrlScript : Component, IChannelLink
     public Button? m_Btn;
     public string m_URL = "";
 
+    /// <summary>
+    /// Takes web addresses before the browser does, where the host shows them first (the desktop's SDK
+    /// simulator asks the player); null: straight to the platform's browser.
+    /// </summary>
+    public static Func<string, bool>? UrlOpener { get; set; }
+
     public void ChannelLink(object? _obj)
     {
         if (_obj is IReadOnlyDictionary<string, string> map && map.TryGetValue(UrlKey, out var url))
@@ -33,7 +39,7 @@ public sealed class RateOpenUrlScript : Component, IChannelLink
             return false;
         }
 
-        return World?.Platform.OpenUrl(m_URL) ?? false;
+        return UrlOpener is { } opener ? opener(m_URL) : World?.Platform.OpenUrl(m_URL) ?? false;
     }
 
     protected override void OnStart()
