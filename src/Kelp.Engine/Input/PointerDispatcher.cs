@@ -4,9 +4,8 @@ using Kelp.Engine.Core;
 namespace Kelp.Engine.Input;
 
 /// <summary>
-/// Turns the primary pointer button into pointer events on scene and UI objects (and the secondary one
-/// into a few, below), in the input phase of
-/// every frame. The object under the pointer is the first hit of the first raycaster, by
+/// Turns the pointer buttons into pointer events on scene and UI objects, in the input phase of every
+/// frame. The object under the pointer is the first hit of the first raycaster, by
 /// <see cref="IRaycaster.Priority"/>, that finds anything. Each event goes to the nearest object, from
 /// that one up through its parents, with an enabled component handling it, and to every such component there.
 /// <list type="bullet">
