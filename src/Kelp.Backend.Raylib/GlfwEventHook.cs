@@ -84,6 +84,10 @@ internal static unsafe class GlfwEventHook
         {
             s_queue?.Primary(action == Press);
         }
+        else if (button == 1 && action is Press or Release)
+        {
+            s_queue?.Secondary(action == Press);
+        }
 
         if (s_previousMouse != null)
         {

@@ -5,8 +5,8 @@ namespace Kelp.Backend.Raylib;
 
 /// <summary>
 /// Reads raylib's mouse and keyboard into the engine's input state. The pointer is mapped from the
-/// window back through the letterbox to game-screen pixels; only the left button is the primary
-/// one, and a press that starts in a bar is ignored. Every press and release is seen once and in
+/// window back through the letterbox to game-screen pixels; the left button is the primary one, the
+/// right the secondary, and a press that starts in a bar is ignored. Every press and release is seen once and in
 /// order, a quick click inside one frame too: the window's reports are heard as they come (see
 /// <see cref="GlfwEventHook"/>), or, where that cannot be, taken from raylib's pressed and released edges.
 /// </summary>
@@ -74,6 +74,16 @@ public sealed class RaylibInput(int gameWidth, int gameHeight) : IInputSource
         if (Rl.IsMouseButtonReleased(MouseButton.Left) || (state.PrimaryHeld && !Rl.IsMouseButtonDown(MouseButton.Left)))
         {
             _edges.Primary(false);
+        }
+
+        if (Rl.IsMouseButtonPressed(MouseButton.Right) && _inside)
+        {
+            _edges.Secondary(true);
+        }
+
+        if (Rl.IsMouseButtonReleased(MouseButton.Right) || (state.SecondaryHeld && !Rl.IsMouseButtonDown(MouseButton.Right)))
+        {
+            _edges.Secondary(false);
         }
 
         for (var code = Rl.GetKeyPressed(); code != 0; code = Rl.GetKeyPressed())

@@ -60,6 +60,9 @@ public sealed class AssetCatalog : IContentAssetProvider
     /// <summary>How many imports have run, for tests that check one load per address.</summary>
     public int ImportCount { get; private set; }
 
+    /// <summary>How many times an asset was asked for by key, loaded or not: for tests of callers that keep their own record.</summary>
+    public int LoadRequests { get; private set; }
+
     /// <summary>Every key of the catalogue: addresses, GUIDs and labels.</summary>
     public IEnumerable<string> Keys
     {
@@ -128,6 +131,7 @@ public sealed class AssetCatalog : IContentAssetProvider
     public AssetOperation<T> LoadAssetAsync<T>(string key)
         where T : class
     {
+        LoadRequests++;
         var location = Find(key);
         var address = location?.Address ?? key;
         if (_loaded.TryGetValue(address, out var asset))

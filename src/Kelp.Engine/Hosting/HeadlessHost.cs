@@ -111,6 +111,15 @@ public sealed class HeadlessHost : IDisposable
         RunFrame();
     }
 
+    /// <summary>Presses and releases the given button at a screen point, one frame each.</summary>
+    public void Tap(Vector2 screenPoint, PointerButton button)
+    {
+        Input.Button(screenPoint, button, held: true);
+        RunFrame();
+        Input.Button(screenPoint, button, held: false);
+        RunFrame();
+    }
+
     /// <summary>Taps the centre of the active object at <paramref name="path"/> ("Canvas/Panel/CloseBtn"), active scene first.</summary>
     public void Tap(string path)
     {

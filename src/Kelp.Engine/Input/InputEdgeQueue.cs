@@ -1,7 +1,7 @@
 namespace Kelp.Engine.Input;
 
 /// <summary>
-/// Presses and releases of the primary button and the keys, in the order the device reported them,
+/// Presses and releases of the pointer buttons and the keys, in the order the device reported them,
 /// handed to the frame's <see cref="InputState"/> so that each is seen exactly once and in order even
 /// when several came between two frames: a press and its release in the same frame are both seen
 /// that frame (a quick click), and whatever a frame cannot show in order waits for the next one.
@@ -11,17 +11,22 @@ public sealed class InputEdgeQueue
     private const int KeyCount = (int)Key.Digit9 + 1;
 
     private readonly Queue<(Key Key, bool Down)> _events = new();
+    private readonly Queue<bool> _secondary = new();
     private readonly bool[] _downThisFrame = new bool[KeyCount];
     private readonly bool[] _upThisFrame = new bool[KeyCount];
 
     // The release that belongs to a refused press.
     private bool _ignoreRelease;
+    private bool _ignoreSecondaryRelease;
 
     /// <summary>Reports still to be handed to a frame.</summary>
-    public int Pending => _events.Count;
+    public int Pending => _events.Count + _secondary.Count;
 
     /// <summary>The primary button went down (true) or up (false).</summary>
     public void Primary(bool down) => _events.Enqueue((Key.None, down));
+
+    /// <summary>The secondary button went down (true) or up (false).</summary>
+    public void Secondary(bool down) => _secondary.Enqueue(down);
 
     /// <summary>A key went down (true) or up (false).</summary>
     public void KeyEvent(Key key, bool down)
@@ -116,6 +121,7 @@ public sealed class InputEdgeQueue
             state.SetPrimary(primaryHeld);
         }
 
+        ApplySecondary(state, allowPress);
         for (var i = 1; i < KeyCount; i++)
         {
             var key = (Key)i;
@@ -136,6 +142,54 @@ public sealed class InputEdgeQueue
             {
                 state.SetKey(key, false);
             }
+        }
+    }
+
+    // The secondary button by the same rules as the primary one; its order against the other reports does not matter.
+    private void ApplySecondary(InputState state, Func<bool>? allowPress)
+    {
+        var held = state.SecondaryHeld;
+        var pressed = false;
+        var released = false;
+        while (_secondary.Count > 0)
+        {
+            var down = _secondary.Peek();
+            if ((down && (pressed || released)) || (!down && released))
+            {
+                break;
+            }
+
+            _secondary.Dequeue();
+            if (down && !held)
+            {
+                if (allowPress is not null && !allowPress())
+                {
+                    _ignoreSecondaryRelease = true;
+                }
+                else
+                {
+                    pressed = true;
+                    held = true;
+                }
+            }
+            else if (!down && _ignoreSecondaryRelease)
+            {
+                _ignoreSecondaryRelease = false;
+            }
+            else if (!down && held)
+            {
+                released = true;
+                held = false;
+            }
+        }
+
+        if (pressed && released)
+        {
+            state.PressAndReleaseSecondary();
+        }
+        else if (pressed || released)
+        {
+            state.SetSecondary(held);
         }
     }
 }

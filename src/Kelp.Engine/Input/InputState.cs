@@ -4,9 +4,8 @@ namespace Kelp.Engine.Input;
 
 /// <summary>
 /// What the input devices said this frame: the pointer in game-screen pixels (origin top-left, y down),
-/// the primary button, and keys that went down or up. Filled by an <see cref="IInputSource"/>. Only the
-/// primary button exists here (the left mouse button, the first finger): sources drop the others, so
-/// nothing in the game can react to them.
+/// the primary button (the left mouse button, the first finger), the secondary one (the right mouse
+/// button), and keys that went down or up. Filled by an <see cref="IInputSource"/>; other buttons are dropped.
 /// </summary>
 public sealed class InputState
 {
@@ -26,6 +25,12 @@ public sealed class InputState
     public bool PrimaryPressed { get; private set; }
 
     public bool PrimaryReleased { get; private set; }
+
+    public bool SecondaryHeld { get; private set; }
+
+    public bool SecondaryPressed { get; private set; }
+
+    public bool SecondaryReleased { get; private set; }
 
     /// <summary>The game's multi-touch switch; the desktop has one pointer either way.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
@@ -105,6 +110,21 @@ public sealed class InputState
         PrimaryHeld = false;
     }
 
+    public void SetSecondary(bool held)
+    {
+        SecondaryPressed |= held && !SecondaryHeld;
+        SecondaryReleased |= !held && SecondaryHeld;
+        SecondaryHeld = held;
+    }
+
+    /// <summary>A press and release of the secondary button within this frame, seen as both; it ends up not held.</summary>
+    public void PressAndReleaseSecondary()
+    {
+        SecondaryPressed = true;
+        SecondaryReleased = true;
+        SecondaryHeld = false;
+    }
+
     /// <summary>A key that went down and up within this frame: both edges are seen this frame, and it is not held.</summary>
     public void PressAndReleaseKey(Key key)
     {
@@ -143,6 +163,8 @@ public sealed class InputState
     {
         PrimaryPressed = false;
         PrimaryReleased = false;
+        SecondaryPressed = false;
+        SecondaryReleased = false;
         PointerCaptured = false;
         KeysCaptured = false;
         Wheel = 0f;

@@ -4,8 +4,8 @@ using Kelp.Engine.Core;
 namespace Kelp.Engine.Input;
 
 /// <summary>
-/// Turns the primary pointer button into pointer events on scene and UI objects, in the input phase of
-/// every frame. The object under the pointer is the first hit of the first raycaster, by
+/// Turns the pointer buttons into pointer events on scene and UI objects, in the input phase of every
+/// frame. The object under the pointer is the first hit of the first raycaster, by
 /// <see cref="IRaycaster.Priority"/>, that finds anything. Each event goes to the nearest object, from
 /// that one up through its parents, with an enabled component handling it, and to every such component there.
 /// <list type="bullet">
@@ -17,7 +17,9 @@ namespace Kelp.Engine.Input;
 /// <item>Enter and exit as the object under the pointer changes, to every object between it and the
 /// nearest ancestor shared with the previous one.</item>
 /// </list>
-/// Other buttons are never seen. The multi-touch switch has no effect: a desktop has one pointer.
+/// The secondary button gets its own down, up and click (pointer id 1, never a drag or hover), for
+/// handlers that look at <see cref="PointerEventData.PointerId"/>. The multi-touch switch has no effect:
+/// a desktop has one pointer.
 /// </summary>
 public sealed class PointerDispatcher : IFrameSystem
 {
@@ -36,6 +38,10 @@ public sealed class PointerDispatcher : IFrameSystem
     private readonly List<IRaycaster> _raycasters = [];
     private readonly List<RaycastHit> _hits = [];
     private readonly PointerEventData _data = new();
+    private readonly PointerEventData _secondaryData = new() { PointerId = 1 };
+    private SceneObject? _secondaryPressHit;
+    private SceneObject? _secondaryClickTarget;
+    private bool _secondaryPressed;
     private SceneObject? _hovered;
     private SceneObject? _pressHit;
     private SceneObject? _clickTarget;
@@ -164,6 +170,51 @@ public sealed class PointerDispatcher : IFrameSystem
         {
             Release(over);
         }
+
+        RunSecondary(input, over);
+    }
+
+    private void RunSecondary(InputState input, SceneObject? over)
+    {
+        var data = _secondaryData;
+        data.Position = _data.Position;
+        data.Delta = _data.Delta;
+        data.CurrentTarget = over;
+        data.WorldPosition = _data.WorldPosition;
+        if (input.SecondaryPressed)
+        {
+            if (_secondaryPressed)
+            {
+                ReleaseSecondary(null, click: false);
+            }
+
+            _secondaryPressed = true;
+            data.PressPosition = data.Position;
+            _secondaryPressHit = over;
+            var down = Send(over, Kind.Down, data);
+            _secondaryClickTarget = FindHandler(over, Kind.Click);
+            data.PressTarget = down ?? _secondaryClickTarget;
+        }
+
+        if (_secondaryPressed && (input.SecondaryReleased || !input.SecondaryHeld))
+        {
+            ReleaseSecondary(over, click: true);
+        }
+    }
+
+    private void ReleaseSecondary(SceneObject? over, bool click)
+    {
+        var data = _secondaryData;
+        Send(_secondaryPressHit, Kind.Up, data);
+        if (click && _secondaryClickTarget is not null && ReferenceEquals(FindHandler(over, Kind.Click), _secondaryClickTarget))
+        {
+            SendTo(_secondaryClickTarget, Kind.Click, data);
+        }
+
+        _secondaryPressed = false;
+        _secondaryPressHit = null;
+        _secondaryClickTarget = null;
+        data.PressTarget = null;
     }
 
     private void Press(SceneObject? over)
@@ -262,6 +313,11 @@ public sealed class PointerDispatcher : IFrameSystem
             Release(null);
         }
 
+        if (_secondaryPressed)
+        {
+            ReleaseSecondary(null, click: false);
+        }
+
         UpdateHover(null);
         _hasLastPosition = false;
     }
@@ -303,12 +359,14 @@ public sealed class PointerDispatcher : IFrameSystem
     }
 
     /// <summary>Sends the event to the nearest handler at or above <paramref name="start"/>; returns its object.</summary>
-    private SceneObject? Send(SceneObject? start, Kind kind)
+    private SceneObject? Send(SceneObject? start, Kind kind) => Send(start, kind, _data);
+
+    private SceneObject? Send(SceneObject? start, Kind kind, PointerEventData data)
     {
         var target = FindHandler(start, kind);
         if (target is not null)
         {
-            SendTo(target, kind);
+            SendTo(target, kind, data);
         }
 
         return target;
@@ -361,14 +419,15 @@ public sealed class PointerDispatcher : IFrameSystem
         return false;
     }
 
-    private void SendTo(SceneObject obj, Kind kind)
+    private void SendTo(SceneObject obj, Kind kind) => SendTo(obj, kind, _data);
+
+    private static void SendTo(SceneObject obj, Kind kind, PointerEventData data)
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy)
         {
             return;
         }
 
-        var data = _data;
         data.Used = false;
         var components = obj.Components;
 

@@ -25,8 +25,11 @@ public sealed class PointerEventData
 
     public bool Dragging { get; set; }
 
-    /// <summary>0 for the primary button / first finger.</summary>
+    /// <summary>0 for the primary button / first finger, 1 for the secondary (right) button.</summary>
     public int PointerId { get; set; }
+
+    /// <summary>Whether the primary button sent this: the only one that presses the engine's controls.</summary>
+    public bool IsPrimary => PointerId == 0;
 
     /// <summary>Set by a handler to stop the event from going on to other handlers' components on the same object.</summary>
     public bool Used { get; set; }

@@ -30,6 +30,21 @@ public sealed class ScriptedInput : IInputSource
         s.SetPrimary(false);
     });
 
+    /// <summary>Presses (<paramref name="held"/> true) or releases the given button.</summary>
+    public void Button(Vector2 position, PointerButton button, bool held) => Enqueue(s =>
+    {
+        s.PointerPosition = position;
+        s.PointerInside = true;
+        if (button == PointerButton.Secondary)
+        {
+            s.SetSecondary(held);
+        }
+        else
+        {
+            s.SetPrimary(held);
+        }
+    });
+
     public void PointerMove(Vector2 position) => Enqueue(s =>
     {
         s.PointerPosition = position;

@@ -11,7 +11,7 @@ public class Button : Selectable, IPointerClickHandler
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (!IsInteractable())
+        if (!eventData.IsPrimary || !IsInteractable())
         {
             return;
         }

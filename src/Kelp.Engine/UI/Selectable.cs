@@ -97,7 +97,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
-        if (!IsInteractable())
+        if (!eventData.IsPrimary || !IsInteractable())
         {
             return;
         }
@@ -108,6 +108,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
+        if (!eventData.IsPrimary)
+        {
+            return;
+        }
+
         _pointerDown = false;
         RefreshState(instant: false);
     }

@@ -111,7 +111,7 @@ public class Slider : Selectable, IBeginDragHandler, IDragHandler
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (IsInteractable())
+        if (eventData.IsPrimary && IsInteractable())
         {
             SetFromPointer(eventData.Position);
         }

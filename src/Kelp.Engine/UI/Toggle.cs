@@ -39,7 +39,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (!IsInteractable())
+        if (!eventData.IsPrimary || !IsInteractable())
         {
             return;
         }

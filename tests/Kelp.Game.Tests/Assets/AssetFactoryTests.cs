@@ -46,8 +46,26 @@ public sealed class AssetFactoryTests : IDisposable
         Assert.Equal(1, _catalog.ImportCount);
 
         Sprite? again = null;
-        _factory.LoadSprite("zeqa_gg", s => again = s);
+        Assert.True(_factory.LoadAssetObject<Sprite>(IKAssetFactory.SpritePath + "zeqa_gg", s => again = s));
         Assert.Same(got[0], again);
+        Assert.Equal(1, _catalog.LoadRequests);
+    }
+
+    [Fact]
+    public void A_loaded_asset_is_answered_from_the_factorys_own_record_after_the_catalogue_forgets_it()
+    {
+        Sprite? first = null;
+        _factory.LoadSprite("zeqa_gg", s => first = s);
+        _host.RunFrames(2);
+        Assert.NotNull(first);
+        _catalog.Release(IKAssetFactory.SpritePath + "zeqa_gg");
+
+        Sprite? again = null;
+        Assert.True(_factory.LoadAssetObject<Sprite>(IKAssetFactory.SpritePath + "zeqa_gg", s => again = s));
+
+        Assert.Same(first, again);
+        Assert.Equal(1, _catalog.LoadRequests);
+        Assert.Equal(1, _catalog.ImportCount);
     }
 
     [Fact]
@@ -66,6 +84,7 @@ public sealed class AssetFactoryTests : IDisposable
 
         Assert.True(_factory.LoadAssetObject<Sprite>(IKAssetFactory.SpritePath + "nothing_here", s => calls += s is null ? 1 : 100));
         Assert.Equal(2, calls);
+        Assert.Equal(1, _catalog.LoadRequests);
     }
 
     [Fact]
@@ -89,6 +108,7 @@ public sealed class AssetFactoryTests : IDisposable
         Assert.NotNull(renewed);
         Assert.NotSame(instances[0], renewed);
         Assert.Equal(1, _catalog.ImportCount);
+        Assert.Equal(1, _catalog.LoadRequests);
     }
 
     [Fact]
@@ -103,11 +123,14 @@ public sealed class AssetFactoryTests : IDisposable
         Assert.True(_host.RunUntil(() => preloaded, maxSeconds: 1));
         Assert.NotNull(joined);
         Assert.Equal(2, _catalog.ImportCount);
+        Assert.Equal(2, _catalog.LoadRequests);
+        _catalog.Release(IKAssetFactory.SpritePath + "zeqa_gg");
 
         Sprite? after = null;
         Assert.True(_factory.LoadAssetObject<Sprite>(IKAssetFactory.SpritePath + "zeqa_gg", s => after = s));
         Assert.NotNull(after);
         Assert.Equal(2, _catalog.ImportCount);
+        Assert.Equal(2, _catalog.LoadRequests);
     }
 
     [Fact]

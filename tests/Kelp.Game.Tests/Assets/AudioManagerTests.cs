@@ -63,6 +63,24 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_still_loading_holds_its_source_against_a_later_sound_whose_clip_is_ready()
+    {
+        KelpGameFactory.GetAssetFactory().LoadAudioClip("beep", _ => { });
+        _host.RunFrames(2);
+
+        _game.SendEvent(KEventName.E_AudioPlay, "two");
+        _game.SendEvent(KEventName.E_AudioPlay, "beep");
+
+        Assert.True(_audio.Pool[0].isDirty);
+        Assert.Null(_audio.Pool[0].source!.Clip);
+        Assert.Equal("beep", _audio.Pool[1].source!.Clip!.Name);
+        _host.RunFrames(2);
+        Assert.Equal("two", _audio.Pool[0].source!.Clip!.Name);
+        Assert.Equal("beep", _audio.Pool[1].source!.Clip!.Name);
+        Assert.All(_audio.Pool.Skip(2), s => Assert.False(s.isDirty));
+    }
+
+    [Fact]
     public void A_one_shot_frees_its_source_three_lengths_after_it_started()
     {
         _game.SendEvent(KEventName.E_AudioPlay, "two");

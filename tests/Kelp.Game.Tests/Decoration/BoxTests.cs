@@ -5,6 +5,7 @@ using Kelp.Game.Decoration;
 using Kelp.Game.Framework;
 using Kelp.Game.Level;
 using Kelp.Game.Tests.Framework;
+using Kelp.Game.UI;
 
 namespace Kelp.Game.Tests.Decoration;
 
@@ -24,13 +25,12 @@ public sealed class BoxTests : IDisposable
             Btns = Run.Component<KOperationBox_Btns>(Run.LoadBox("ButtonBox"));
             Furniture = Run.Component<KOperationBox_Furniture>(Run.LoadBox("FurnitureBox"));
             Fabao = Run.Component<KOperationBox_Fabao>(Run.LoadBox("TreasureBox"));
-            Run.Game.AddEvent(KEventName.E_OperBtnsBox, p => Route(Btns, p));
-            Run.Game.AddEvent(KEventName.E_OperSceneBox, p => Route(Furniture, p));
-            Run.Game.AddEvent(KEventName.E_OperHeroBox, p =>
-            {
-                Route(Fabao, p);
-                Run.Game.SendEvent(KEventName.E_Camera_Fabao);
-            });
+            // The start panel's own routing, so the events the boxes cause are the game's, not the test's.
+            var panel = SceneObject.CreateIn(Run.Host.World.Scenes.ActiveScene, "UIPanel_Start").AddComponent<Panel_Start>();
+            panel.btnsBox = Btns;
+            panel.dressSceneBox = Furniture;
+            panel.dressHeroBox = Fabao;
+            new PanelCtrl_Start { mPanel = panel }.OnCreate();
             Btns.ShowBox(null);
             Run.Host.AdvanceSeconds(1);
         }
@@ -44,19 +44,6 @@ public sealed class BoxTests : IDisposable
         public KOperationBox_Fabao Fabao { get; }
 
         public void Advance(double seconds) => Run.Host.AdvanceSeconds(seconds);
-
-        private static void Route(KOperationBox box, object[] p)
-        {
-            var callBack = p.Length >= 2 ? p[1] as OperationCallBack : null;
-            if (p[0] is true)
-            {
-                box.ShowBox(callBack);
-            }
-            else
-            {
-                box.HideBox(callBack);
-            }
-        }
     }
 
     [Fact]

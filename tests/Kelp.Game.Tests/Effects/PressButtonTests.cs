@@ -75,16 +75,42 @@ public sealed class PressButtonTests : EffectsFixture
         button.audioName = "tap";
         button.onClick.AddListener(() => _journal.Add("click"));
         obj.SetActive(true);
-        var secondary = new PointerEventData { PointerId = 1 };
+        var at = Host.ScreenPointOf(obj);
 
-        button.OnPointerDown(secondary);
+        Host.Input.Button(at, PointerButton.Secondary, held: true);
+        Host.RunFrame();
         Assert.Equal(Vector3.One, obj.Transform.LocalScale);
-        button.OnPointerUp(secondary);
-        button.OnPointerClick(secondary);
-        Host.RunFrames(2);
+        Host.Input.Button(at, PointerButton.Secondary, held: false);
+        Host.RunFrames(3);
 
         Assert.Empty(_journal);
         Assert.False(obj.GetComponent<KSpriteGray>()!.IsGray);
+
+        // The same place with the primary button does press it: the right press reached the right object.
+        Host.Tap(at);
+        Host.RunFrame();
+        Assert.Equal(["sound tap", "click"], _journal);
+    }
+
+    [Fact]
+    public void A_right_click_on_an_image_press_button_neither_shrinks_it_nor_answers()
+    {
+        var obj = UIObject("Level 5");
+        var image = obj.AddComponent<KCustomImage>();
+        image.audioName = "tap";
+        image.onClick.AddListener(() => _journal.Add("click"));
+        obj.SetActive(true);
+
+        Host.Input.Button(UIPoint(), PointerButton.Secondary, held: true);
+        Host.RunFrame();
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+        Host.Input.Button(UIPoint(), PointerButton.Secondary, held: false);
+        Host.RunFrames(3);
+        Assert.Empty(_journal);
+
+        Host.Tap(UIPoint(), PointerButton.Primary);
+        Host.RunFrame();
+        Assert.Equal(["sound tap", "click"], _journal);
     }
 
     [Fact]
