@@ -198,8 +198,9 @@ public sealed class ChannelButtonsTests
         var before = setup.musicSlider!.Value;
         Assert.True(before > 0f);
 
-        // The window's input knows only the primary button; a second finger's click reaches the toggle as pointer 1.
-        toggle.OnPointerClick(new PointerEventData { PointerId = 1, Position = UIScreen.ScreenCenterOf((RectTransform)toggle.Transform) });
+        // A right click comes through the pointer path as pointer 1: the toggle leaves it alone.
+        Assert.True(play.Run.RunUntil(() => !play.Run.InputBanned, 3));
+        play.Run.Host.Tap(UIScreen.ScreenCenterOf((RectTransform)toggle.Transform), PointerButton.Secondary);
         play.Run.RunFrames(3);
         Assert.False(toggle.isDisable);
         Assert.Empty(clicks);
