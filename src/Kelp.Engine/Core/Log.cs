@@ -42,7 +42,10 @@ public static class Log
     {
         if (ToConsole)
         {
+            // The log is the one place the engine writes to the console.
+#pragma warning disable RS0030
             var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+#pragma warning restore RS0030
             writer.WriteLine(level switch
             {
                 LogLevel.Warning => "[warn] " + message,

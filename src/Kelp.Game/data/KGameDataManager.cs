@@ -75,7 +75,7 @@ public sealed class KGameDataManager : IGameManagerBase
     public Func<KGameConfig?> StartConfigSource { get; set; } = static () => KGameInit.Exists ? KGameInit.Instance.KGameConfig : null;
 
     /// <summary>Time used to date a save that had to be moved aside.</summary>
-    public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
+    public Func<DateTime> Clock { get; set; } = static () => TimeProvider.System.GetLocalNow().DateTime;
 
     /// <summary>Raised after the save file has been written, with the text it holds; for tools that check the file.</summary>
     public event Action<string>? Saved;

@@ -16,6 +16,7 @@ public sealed class Loom : Component
     private static Loom? _current;
     private static bool initialized;
     private static readonly object InitGate = new();
+    private static readonly object SlotGate = new();
 
     private readonly List<NoDelayedQueueItem> _actions = [];
     private readonly List<DelayedQueueItem> _delayed = [];
@@ -85,16 +86,21 @@ public sealed class Loom : Component
         }
     }
 
-    /// <summary>Runs the action on the thread pool, waiting (polling every 100 ms) while 8 tasks run. Always returns null.</summary>
+    /// <summary>Runs the action on the thread pool, waiting (looking again at least every 100 ms) while 8 tasks run. Always returns null.</summary>
     public static Thread? RunAsync(Action _action)
     {
         Initialize();
-        while (Volatile.Read(ref numThreads) >= maxThreads)
+        lock (SlotGate)
         {
-            Thread.Sleep(100);
+            // A finishing task wakes the wait at once; the timeout keeps a changed maxThreads noticed.
+            while (Volatile.Read(ref numThreads) >= maxThreads)
+            {
+                Monitor.Wait(SlotGate, 100);
+            }
+
+            Interlocked.Increment(ref numThreads);
         }
 
-        Interlocked.Increment(ref numThreads);
         ThreadPool.QueueUserWorkItem(RunAction, _action);
         return null;
     }
@@ -111,7 +117,11 @@ public sealed class Loom : Component
         }
         finally
         {
-            Interlocked.Decrement(ref numThreads);
+            lock (SlotGate)
+            {
+                Interlocked.Decrement(ref numThreads);
+                Monitor.PulseAll(SlotGate);
+            }
         }
     }
 
