@@ -184,7 +184,8 @@ public sealed class KUIKeyFocus : Component
         }
 
         // The pad speaks through the keys' actions: its directions are the arrows, A is Enter, B is Escape.
-        var pad = mPad.Step(input, deltaTime);
+        // A held stick repeats on the player's clock, whatever pace the game runs at.
+        var pad = mPad.Step(input, World.Time.UnscaledDelta);
         var tab = input.IsKeyDown(Key.Tab);
         var enter = input.IsKeyDown(Key.Enter) || input.IsPadButtonDown(PadButton.A);
         var space = input.IsKeyDown(Key.Space);
