@@ -53,18 +53,13 @@ public sealed class PadPlayTests
         Assert.True(run.RunUntil(() => start.setupBtn!.CanTakeFocus, 10));
         var sim = run.Run.Simulator!;
 
-        run.PressPad(PadButton.Start);
-        Assert.True(run.RunUntil(() => run.TopPanel == KConst.U_SetupUI, 5), $"Start did not open the settings: {run.TopPanel} is on top");
-        InputPlay.Settle(run);
+        Opens(run, PadButton.Start, KConst.U_SetupUI);
 
         // Start over the settings opens nothing more; B closes them.
         run.PressPad(PadButton.Start);
         run.RunFrames(3);
         Assert.Equal(KConst.U_SetupUI, run.TopPanel);
-        run.PressPad(PadButton.B);
-        run.RunFrames(3);
-        Assert.Equal(KConst.U_StartUI, run.TopPanel);
-        Assert.Null(sim.ExitDialog);
+        BackToStart(run);
 
         InputPlay.Settle(run);
         run.PressPad(PadButton.B);
@@ -82,6 +77,19 @@ public sealed class PadPlayTests
         Assert.Null(sim.ExitDialog);
         Assert.Equal(0, quits);
         Assert.Equal(KConst.S_SceneMain, run.ActiveScene);
+    }
+
+    [Fact]
+    public void A_on_the_level_button_opens_the_level_select_and_B_closes_it()
+    {
+        using var run = InputPlay.Boot();
+        var start = InputPlay.Start(run);
+        Assert.True(run.RunUntil(() => start.levelBtn!.CanTakeFocus, 10));
+
+        Assert.True(PadTo(run, start.levelBtn!), "the D-pad never reached the level button");
+        Opens(run, PadButton.A, KConst.U_SelectLvUI);
+
+        BackToStart(run);
     }
 
     [Theory]
@@ -173,6 +181,22 @@ public sealed class PadPlayTests
 
             _run.RunFrames(1);
         }
+    }
+
+    private static void Opens(HeadlessGameRun _run, PadButton _button, string _panel)
+    {
+        _run.PressPad(_button);
+        Assert.True(_run.RunUntil(() => _run.TopPanel == _panel, 5), $"{_button} did not open {_panel}: {_run.TopPanel} is on top");
+        InputPlay.Settle(_run);
+    }
+
+    /// <summary>B closes the panel over the start panel, and asks nothing.</summary>
+    private static void BackToStart(HeadlessGameRun _run)
+    {
+        _run.PressPad(PadButton.B);
+        _run.RunFrames(3);
+        Assert.Equal(KConst.U_StartUI, _run.TopPanel);
+        Assert.Null(_run.Run.Simulator!.ExitDialog);
     }
 
     private static bool PadTo(HeadlessGameRun _run, Component _target) => PadTo(_run, c => c == _target);
