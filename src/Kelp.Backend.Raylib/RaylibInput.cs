@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Kelp.Backend.Raylib;
 
 /// <summary>
-/// Reads raylib's mouse and keyboard into the engine's input state. The pointer is mapped from the
+/// Reads raylib's mouse, keyboard and first game pad into the engine's input state. The pointer is mapped from the
 /// window back through the letterbox to game-screen pixels; the left button is the primary one, the
 /// right the secondary, and a press that starts in a bar is ignored. Every press and release is seen once and in
 /// order, a quick click inside one frame too: the window's reports are heard as they come (see
@@ -50,6 +50,55 @@ public sealed class RaylibInput(int gameWidth, int gameHeight) : IInputSource
         }
 
         HideAltEnter(state);
+        PollPad(state);
+    }
+
+    // The first pad only; raylib reads pads once a frame, so its edges are the frame's.
+    private static readonly (PadButton Pad, GamepadButton Raylib)[] PadButtons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft),
+        (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    private static void PollPad(InputState state)
+    {
+        const int Pad = 0;
+        if (!Rl.IsGamepadAvailable(Pad))
+        {
+            if (state.PadConnected)
+            {
+                state.ReleasePad();
+            }
+
+            return;
+        }
+
+        state.PadConnected = true;
+        for (var i = 0; i < PadButtons.Length; i++)
+        {
+            var (button, code) = PadButtons[i];
+            var down = Rl.IsGamepadButtonDown(Pad, code);
+            if (Rl.IsGamepadButtonPressed(Pad, code) && !down)
+            {
+                state.PressAndReleasePadButton(button);
+            }
+            else
+            {
+                state.SetPadButton(button, down);
+            }
+        }
+
+        state.SetLeftStick(new System.Numerics.Vector2(Rl.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Rl.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)));
     }
 
     // The Enter of Alt+Enter switches the window; it must not also press the focused button.

@@ -10,7 +10,7 @@ namespace Kelp.Composition;
 
 /// <summary>
 /// The real game on the engine's headless host, driven as a player drives it: taps go through the
-/// pointer path at the point the screen shows, keys through the keyboard path, and time passes frame by
+/// pointer path at the point the screen shows, keys through the keyboard path, pad buttons and the stick through the pad's, and time passes frame by
 /// frame on the host's clock. Tests, the autoplay, the random player and the bench all start here.
 /// </summary>
 public sealed class HeadlessGameRun : IDisposable
@@ -105,6 +105,12 @@ public sealed class HeadlessGameRun : IDisposable
             Host.Input.KeyUp(Key.LeftShift);
         }
     }
+
+    /// <summary>Presses and releases a game-pad button, a frame each.</summary>
+    public void PressPad(PadButton button) => Host.PressPad(button);
+
+    /// <summary>Moves the pad's left stick to (x, y), y growing downward; it stays there until moved again (0, 0 lets go).</summary>
+    public void MoveStick(float x, float y) => Host.MoveStick(x, y);
 
     public void RunFrames(int count) => Host.RunFrames(count);
 

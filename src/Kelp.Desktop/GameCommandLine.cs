@@ -34,7 +34,7 @@ public static class GameCommandLine
 
     private static readonly Option<string?> Language = new("--lang")
     {
-        Description = "Language instead of the system's, e.g. en, zh-CN, zh-TW, ja, ko.",
+        Description = "Language instead of the system's: a tag such as en, zh-CN, zh-TW, ja, ko, or a table's key en, zh-cn, zh-hk, jp, ko.",
         HelpName = "TAG",
     };
 

@@ -315,7 +315,7 @@ public sealed class SimOverlay
             var input = world.Input;
 
             // Read before the capture below hides the keys from everyone after us.
-            var back = input.IsKeyDown(Kelp.Engine.Input.Key.Escape);
+            var back = input.BackDown;
             if (overlay._sim.DebugKeys && input.IsKeyDown(Kelp.Engine.Input.Key.F9))
             {
                 overlay._sim.ToggleVideoFill();

@@ -81,6 +81,28 @@ public sealed class CommandLineTests
         Assert.False(started);
     }
 
+    [Theory]
+    [InlineData("en", "en", "en")]
+    [InlineData("zh-cn", "zh-CN", "zh-cn")]
+    [InlineData("zh-hk", "zh-HK", "zh-hk")]
+    [InlineData("jp", "ja", "jp")]
+    [InlineData("ko", "ko", "ko")]
+    [InlineData("ZH-HK", "zh-HK", "zh-hk")]
+    [InlineData("zh-CN", "zh-CN", "zh-cn")]
+    [InlineData("zh-TW", "zh-TW", "zh-hk")]
+    [InlineData("ja", "ja", "jp")]
+    [InlineData("ko-KR", "ko-KR", "ko")]
+    public void Lang_takes_the_tables_keys_and_system_tags_alike(string option, string tag, string tableKey)
+    {
+        var options = Parse(["--lang", option]);
+
+        Assert.NotNull(options);
+        Assert.Equal(option, options.Language);
+        var platform = new Kelp.Engine.Platform.DesktopPlatformServices(options.ScreenWidth, options.ScreenHeight, Path.GetTempPath(), options.Language);
+        Assert.Equal(tag, platform.SystemLanguage);
+        Assert.Equal(tableKey, Kelp.Game.Assets.Utils.LanguageCodeOf(platform.SystemLanguage));
+    }
+
     private static GameOptions? Parse(string[] args)
     {
         GameOptions? seen = null;

@@ -203,6 +203,22 @@ public sealed class HeadlessHost : IDisposable
         RunFrame();
     }
 
+    /// <summary>Presses a game-pad button for one frame and releases it in the next.</summary>
+    public void PressPad(PadButton button)
+    {
+        Input.PadDown(button);
+        RunFrame();
+        Input.PadUp(button);
+        RunFrame();
+    }
+
+    /// <summary>Moves the pad's left stick to (x, y), y growing downward, and runs one frame; it stays there until moved again.</summary>
+    public void MoveStick(float x, float y)
+    {
+        Input.Stick(new Vector2(x, y));
+        RunFrame();
+    }
+
     public void Dispose()
     {
         World.Dispose();

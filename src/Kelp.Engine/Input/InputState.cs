@@ -15,6 +15,13 @@ public sealed class InputState
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
 
+    private const int PadButtonCount = (int)PadButton.DPadRight + 1;
+
+    private readonly bool[] _padHeld = new bool[PadButtonCount];
+    private readonly bool[] _padDown = new bool[PadButtonCount];
+    private readonly bool[] _padUp = new bool[PadButtonCount];
+    private Vector2 _leftStick;
+
     public Vector2 PointerPosition { get; set; }
 
     /// <summary>False while the pointer is outside the game area (letterbox bars, window left).</summary>
@@ -78,6 +85,65 @@ public sealed class InputState
 
             return false;
         }
+    }
+
+    /// <summary>True while a game pad is plugged in and read.</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>The first pad's left stick, each axis -1…1, y growing downward; zero while the keys are captured.</summary>
+    public Vector2 LeftStick => KeysCaptured ? Vector2.Zero : _leftStick;
+
+    /// <summary>The Back action: Escape, or the pad's B.</summary>
+    public bool BackDown => IsKeyDown(Key.Escape) || IsPadButtonDown(PadButton.B);
+
+    // The pad counts as the keyboard: a layer that captures the keys has the pad as well.
+    public bool IsPadButtonHeld(PadButton button) => !KeysCaptured && _padHeld[(int)button];
+
+    /// <summary>Whether the pad button is held, whoever has captured the keys: for input sources.</summary>
+    public bool IsRawPadButtonHeld(PadButton button) => _padHeld[(int)button];
+
+    public bool IsPadButtonDown(PadButton button) => !KeysCaptured && _padDown[(int)button];
+
+    public bool IsPadButtonUp(PadButton button) => !KeysCaptured && _padUp[(int)button];
+
+    public void SetPadButton(PadButton button, bool held)
+    {
+        var i = (int)button;
+        if (held && !_padHeld[i])
+        {
+            _padDown[i] = true;
+        }
+        else if (!held && _padHeld[i])
+        {
+            _padUp[i] = true;
+        }
+
+        _padHeld[i] = held;
+    }
+
+    /// <summary>A pad button that went down and up within this frame: both edges are seen this frame, and it is not held.</summary>
+    public void PressAndReleasePadButton(PadButton button)
+    {
+        var i = (int)button;
+        _padDown[i] = true;
+        _padUp[i] = true;
+        _padHeld[i] = false;
+    }
+
+    /// <summary>Where the left stick stands; a value that is not a number counts as the centre.</summary>
+    public void SetLeftStick(Vector2 stick) =>
+        _leftStick = float.IsFinite(stick.X) && float.IsFinite(stick.Y) ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
+
+    /// <summary>The pad went away: its held buttons are let go and the stick is centred.</summary>
+    public void ReleasePad()
+    {
+        for (var i = 1; i < PadButtonCount; i++)
+        {
+            SetPadButton((PadButton)i, false);
+        }
+
+        _leftStick = Vector2.Zero;
+        PadConnected = false;
     }
 
     public void SetPrimary(bool held)
@@ -170,5 +236,7 @@ public sealed class InputState
         Wheel = 0f;
         Array.Clear(_down);
         Array.Clear(_up);
+        Array.Clear(_padDown);
+        Array.Clear(_padUp);
     }
 }

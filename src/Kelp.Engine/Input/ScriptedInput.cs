@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kelp.Engine.Input;
 
 /// <summary>
-/// Input for the headless host: tests queue pointer moves, presses and key strokes, and each frame
+/// Input for the headless host: tests queue pointer moves, presses, key strokes and pad input, and each frame
 /// applies the next queued step. A press and its release in separate frames make a tap.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
@@ -65,6 +65,33 @@ public sealed class ScriptedInput : IInputSource
     public void KeyDown(Key key) => Enqueue(s => s.SetKey(key, true));
 
     public void KeyUp(Key key) => Enqueue(s => s.SetKey(key, false));
+
+    // A scripted pad is always plugged in.
+    public void PadDown(PadButton button) => Enqueue(s =>
+    {
+        s.PadConnected = true;
+        s.SetPadButton(button, true);
+    });
+
+    public void PadUp(PadButton button) => Enqueue(s =>
+    {
+        s.PadConnected = true;
+        s.SetPadButton(button, false);
+    });
+
+    /// <summary>A pad button that goes down and up inside one frame.</summary>
+    public void QuickPad(PadButton button) => Enqueue(s =>
+    {
+        s.PadConnected = true;
+        s.PressAndReleasePadButton(button);
+    });
+
+    /// <summary>Puts the left stick where it stays until moved again.</summary>
+    public void Stick(Vector2 stick) => Enqueue(s =>
+    {
+        s.PadConnected = true;
+        s.SetLeftStick(stick);
+    });
 
     public void Poll(InputState state)
     {

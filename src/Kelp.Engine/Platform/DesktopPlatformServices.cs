@@ -18,11 +18,11 @@ public class DesktopPlatformServices : IPlatformServices
         _dataDirectory = dataDirectory ?? DefaultDataDirectory();
         if (language is not null && !IsLanguageTag(language))
         {
-            Log.Warning($"Language '{language}' is not a language tag such as \"en\" or \"zh-CN\"; using the system's.");
+            Log.Warning($"Language '{language}' is not a language tag such as \"en\" or \"zh-CN\", nor a table's key such as \"jp\"; using the system's.");
             language = null;
         }
 
-        SystemLanguage = language ?? LanguageFromEnvironment();
+        SystemLanguage = language is null ? LanguageFromEnvironment() : TagOf(language);
     }
 
     public int ScreenWidth { get; }
@@ -116,16 +116,81 @@ public class DesktopPlatformServices : IPlatformServices
         }
     }
 
-    /// <summary>XDG data home (or the platform's application-data folder) plus the game's folder.</summary>
-    public static string DefaultDataDirectory()
+    /// <summary>The desktop systems whose folder conventions the game follows.</summary>
+    public enum DesktopOs
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : OperatingSystem.IsLinux()
-                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(baseDir, GameFolder);
+        Linux,
+        Windows,
+        MacOS,
+    }
+
+    /// <summary>The game's folder where this machine's convention puts an application's data.</summary>
+    public static string DefaultDataDirectory() =>
+        DefaultDataDirectory(
+            OperatingSystem.IsWindows() ? DesktopOs.Windows : OperatingSystem.IsMacOS() ? DesktopOs.MacOS : DesktopOs.Linux,
+            Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// <c>%LOCALAPPDATA%\KelpGame</c> on Windows, <c>~/Library/Application Support/KelpGame</c> on macOS,
+    /// <c>$XDG_DATA_HOME/KelpGame</c> else <c>~/.local/share/KelpGame</c> elsewhere. A variable that is
+    /// empty or not an absolute path is taken as unset, as the conventions say.
+    /// </summary>
+    public static string DefaultDataDirectory(DesktopOs os, Func<string, string?> environment, string home)
+    {
+        string baseDir;
+        switch (os)
+        {
+            case DesktopOs.Windows:
+                baseDir = Rooted(environment("LOCALAPPDATA"), os)
+                    ?? WindowsJoin(home, "AppData", "Local");
+                return WindowsJoin(baseDir, GameFolder);
+            case DesktopOs.MacOS:
+                baseDir = UnixJoin(home, "Library", "Application Support");
+                break;
+            default:
+                baseDir = Rooted(environment("XDG_DATA_HOME"), os) ?? UnixJoin(home, ".local", "share");
+                break;
+        }
+
+        return UnixJoin(baseDir, GameFolder);
+    }
+
+    // The answer is the target system's path whatever system computes it, so each is joined by its own rule.
+    private static string? Rooted(string? value, DesktopOs os)
+    {
+        if (string.IsNullOrEmpty(value))
+        {
+            return null;
+        }
+
+        var rooted = os == DesktopOs.Windows
+            ? (value.Length >= 3 && char.IsAsciiLetter(value[0]) && value[1] == ':' && value[2] is '\\' or '/') || value.StartsWith(@"\\", StringComparison.Ordinal)
+            : value[0] == '/';
+        return rooted ? value : null;
+    }
+
+    // Without a home the folder is relative to where the game runs, as it always was.
+    private static string UnixJoin(string first, params string[] rest)
+    {
+        var path = first.TrimEnd('/');
+        foreach (var part in rest)
+        {
+            path = first.Length == 0 && path.Length == 0 ? part : path + "/" + part;
+        }
+
+        return path;
+    }
+
+    private static string WindowsJoin(string first, params string[] rest)
+    {
+        var path = first.TrimEnd('\\', '/');
+        foreach (var part in rest)
+        {
+            path = first.Length == 0 && path.Length == 0 ? part : path + "\\" + part;
+        }
+
+        return path;
     }
 
     /// <summary>LC_ALL, LC_MESSAGES or LANG ("zh_CN.UTF-8" becomes "zh-CN"); "en" when none is set.</summary>
@@ -149,6 +214,18 @@ public class DesktopPlatformServices : IPlatformServices
 
         return "en";
     }
+
+    /// <summary>
+    /// The system tag for one of the tables' own language keys ("jp" gives "ja", "zh-hk" gives "zh-HK",
+    /// "zh-cn" gives "zh-CN"), any case; any other tag as it is.
+    /// </summary>
+    public static string TagOf(string language) => language.ToLowerInvariant() switch
+    {
+        "jp" => "ja",
+        "zh-cn" => "zh-CN",
+        "zh-hk" => "zh-HK",
+        _ => language,
+    };
 
     /// <summary>
     /// Letters, then dash-separated letters or digits ("en", "zh-CN", "es-419"). The language may end up

@@ -228,7 +228,7 @@ public sealed class KelpGame : Singleton<KelpGame>
     private void checkEscapeButton()
     {
         var input = World.Current?.Input;
-        if (input is not null && input.IsKeyDown(Kelp.Engine.Input.Key.Escape))
+        if (input is not null && input.BackDown)
         {
             EscapeButtonMethod?.Invoke();
         }

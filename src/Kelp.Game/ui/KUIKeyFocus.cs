@@ -10,7 +10,9 @@ namespace Kelp.Game.UI;
 /// its controls in the order they stand on screen, Enter or Space presses the focused one as a tap
 /// would, Left and Right move a focused slider, Escape presses the panel's
 /// <see cref="KUIPanelBase.EscapeButton"/>. Over the level's HUD the props of the part in play take
-/// part too, and the number keys 1–4 press them in screen order. Only the panel on top hears keys.
+/// part too, and the number keys 1–4 press them in screen order. A game pad works the same actions:
+/// the D-pad or the left stick are the arrows (repeating while held), A is Enter, B is Escape, and
+/// Start presses the panel's <see cref="KUIPanelBase.SettingsButton"/>. Only the panel on top hears keys.
 /// Right after the screen changes (a panel shows or goes), taps and keys are held back for a moment:
 /// they were meant for the screen before.
 /// The game's own controls take part through <see cref="IKeyFocusTarget"/>; the engine's sliders,
@@ -74,6 +76,9 @@ public sealed class KUIKeyFocus : Component
 
     [NonSerialized]
     private SettleGate? mGate;
+
+    [NonSerialized]
+    private readonly PadNavigation mPad = new();
 
     /// <summary>The settle time of this run; a harness that shows panels by events rather than by a player's taps may shorten it.</summary>
     public static float SettleSeconds { get; set; } = DefaultSettleSeconds;
@@ -178,14 +183,18 @@ public sealed class KUIKeyFocus : Component
             FollowSceneTarget();
         }
 
+        // The pad speaks through the keys' actions: its directions are the arrows, A is Enter, B is Escape.
+        // A held stick repeats on the player's clock, whatever pace the game runs at.
+        var pad = mPad.Step(input, World.Time.UnscaledDelta);
         var tab = input.IsKeyDown(Key.Tab);
-        var enter = input.IsKeyDown(Key.Enter);
+        var enter = input.IsKeyDown(Key.Enter) || input.IsPadButtonDown(PadButton.A);
         var space = input.IsKeyDown(Key.Space);
-        var escape = input.IsKeyDown(Key.Escape);
-        var left = input.IsKeyDown(Key.Left);
-        var right = input.IsKeyDown(Key.Right);
-        var up = input.IsKeyDown(Key.Up);
-        var down = input.IsKeyDown(Key.Down);
+        var escape = input.BackDown;
+        var start = input.IsPadButtonDown(PadButton.Start);
+        var left = input.IsKeyDown(Key.Left) || pad == PadDirection.Left;
+        var right = input.IsKeyDown(Key.Right) || pad == PadDirection.Right;
+        var up = input.IsKeyDown(Key.Up) || pad == PadDirection.Up;
+        var down = input.IsKeyDown(Key.Down) || pad == PadDirection.Down;
         var number = -1;
         for (var i = 0; i < NumberKeys.Length; i++)
         {
@@ -196,7 +205,7 @@ public sealed class KUIKeyFocus : Component
             }
         }
 
-        if (!(tab || enter || space || escape || left || right || up || down || number >= 0))
+        if (!(tab || enter || space || escape || start || left || right || up || down || number >= 0))
         {
             return;
         }
@@ -224,6 +233,17 @@ public sealed class KUIKeyFocus : Component
 
         if (Settling)
         {
+            return;
+        }
+
+        if (start)
+        {
+            if (TapsAllowed() && panel.SettingsButton is { CanTakeFocus: true } settings)
+            {
+                PressedByKey?.Invoke(panel, false);
+                settings.PressByKey();
+            }
+
             return;
         }
 

@@ -36,6 +36,9 @@ public class KUIPanelBase : Component
     /// <summary>The close control that Escape presses while this panel is on top; none by default.</summary>
     public virtual IKeyFocusTarget? EscapeButton => null;
 
+    /// <summary>The control that a game pad's Start presses while this panel is on top (the settings button); none by default.</summary>
+    public virtual IKeyFocusTarget? SettingsButton => null;
+
     /// <summary>True when the panel reads the Space key itself, so Space does not press the focused control.</summary>
     public virtual bool UsesSpaceKey => false;
 

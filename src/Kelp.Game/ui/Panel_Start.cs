@@ -27,6 +27,8 @@ public sealed class Panel_Start : KUIPanelBase
 
     public override bool UsesSpaceKey => true;
 
+    public override IKeyFocusTarget? SettingsButton => setupBtn;
+
     protected override void OnUpdate(float deltaTime)
     {
         // Only while this panel is on top: Space on the settings or level select is theirs.

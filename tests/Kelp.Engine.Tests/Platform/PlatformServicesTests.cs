@@ -79,6 +79,11 @@ public sealed class PlatformServicesTests : IDisposable
     [Theory]
     [InlineData("ko", "ko")]
     [InlineData("zh-TW", "zh-TW")]
+    [InlineData("en", "en")]
+    [InlineData("jp", "ja")] // the tables' own keys are taken as their tags
+    [InlineData("JP", "ja")]
+    [InlineData("zh-cn", "zh-CN")]
+    [InlineData("zh-hk", "zh-HK")]
     [InlineData("fr/../../x", "pt-BR")] // refused with a warning; the environment's is used
     public void TheLanguageOptionOverridesTheEnvironment(string option, string expected)
     {
@@ -86,7 +91,7 @@ public sealed class PlatformServicesTests : IDisposable
         Environment.SetEnvironmentVariable("LANG", "pt_BR.UTF-8");
 
         Assert.Equal(expected, new DesktopPlatformServices(1280, 720, _temp, option).SystemLanguage);
-        Assert.Equal(option != expected, log.Has(LogLevel.Warning, option));
+        Assert.Equal(!DesktopPlatformServices.IsLanguageTag(option), log.Has(LogLevel.Warning, option));
     }
 
     [Theory]
