@@ -37,31 +37,7 @@ public sealed class KOperationView_Fabao : KOperationView
             return;
         }
 
-        var ids = new List<int>(oderSpriteDic.Keys);
-        ids.Sort();
-        foreach (var id in ids)
-        {
-            var row = FabaoVoCfgMgr.Instance.GetConfig(id);
-            if (row is null)
-            {
-                continue;
-            }
-
-            var go = SceneObject.Instantiate(fabaoSpPref, fabaoPrefBox);
-            go.SetActive(true);
-            var item = Utils.AddMissComponment<KDressItem_Fabao>(go);
-            if (item.mChooseCallBack is null)
-            {
-                item.mChooseCallBack = FabaoChooseCallBack;
-                item.InitFunc();
-            }
-
-            item.mVo = row;
-            item.SetTexture(oderSpriteDic[id]);
-            mFabaoList.Add(item);
-        }
-
-        KDressRow.ArrangeRow(fabaoPrefBox);
+        CreateItems<KDressItem_Fabao>(oderSpriteDic, static id => FabaoVoCfgMgr.Instance.GetConfig(id), fabaoSpPref, fabaoPrefBox, FabaoChooseCallBack, mFabaoList);
         UpdateAllFabao();
     }
 

@@ -58,25 +58,7 @@ public sealed class KOperationView_Furniture : KOperationView
             return;
         }
 
-        var ids = new List<int>(oderSpriteDic.Keys);
-        ids.Sort();
-        foreach (var id in ids)
-        {
-            var row = FurnitureVoCfgMgr.Instance.GetConfig(id);
-            if (row is null)
-            {
-                continue;
-            }
-
-            var go = SceneObject.Instantiate(furnitureTypePref, furniturePrefBox);
-            go.SetActive(true);
-            var item = Utils.AddMissComponment<KDressItem_FurnitureStyle>(go);
-            item.SetChooseCallBack(ChooseFurnitureStyle, row);
-            item.SetTexture(oderSpriteDic[id]);
-            mItemTypList.Add(item);
-        }
-
-        KDressRow.ArrangeRow(furniturePrefBox);
+        CreateItems<KDressItem_FurnitureStyle>(oderSpriteDic, static id => FurnitureVoCfgMgr.Instance.GetConfig(id), furnitureTypePref, furniturePrefBox, ChooseFurnitureStyle, mItemTypList);
         if (!mIsInit)
         {
             mIsInit = true;
