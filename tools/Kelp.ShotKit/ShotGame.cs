@@ -6,6 +6,7 @@ using Kelp.Engine.Input;
 using Kelp.Engine.Platform;
 using Kelp.Engine.UI;
 using Kelp.Game.Framework;
+using Kelp.Game.UI;
 using Kelp.NativeSim;
 
 namespace Kelp.ShotKit;
@@ -43,7 +44,8 @@ public sealed class ShotGame : IDisposable
     public static KelpGame Game => KelpGame.Instance;
 
     /// <summary>True while a tap would reach the game: it bans none, and no native view of the SDK covers it.</summary>
-    public bool TapsAllowed => KelpGame.Exists && !Game.KelpRacasterManager.IsBanned && !Simulator.Overlay.IsModal;
+    // A screen that has just changed ignores taps until the player has seen it.
+    public bool TapsAllowed => KelpGame.Exists && !Game.KelpRacasterManager.IsBanned && !Simulator.Overlay.IsModal && KUIKeyFocus.Current?.Settling != true;
 
     /// <summary>Presses and releases the pointer at the centre of a control where the screen shows it.</summary>
     public void Tap(Component control)

@@ -47,11 +47,18 @@ public abstract class KOperationView : Component
 
     /// <summary>
     /// Makes one item per delivered icon from the item asset under the box, in ascending row id whatever
-    /// the order the icons came in, each with the view's choose callback, its record and its icon.
+    /// the order the icons came in, each with the view's choose callback, its record and its icon. False,
+    /// with the error logged, when the panel asset gave the view no item asset or no box.
     /// </summary>
-    protected void CreateItems<TItem>(Dictionary<int, Sprite?> _sprites, Func<int, KDressSceneVo?> _row, SceneObject _pref, Transform _box, KDressItemChooseCallBack _chooseCallBack, List<KDressItem> _items)
+    protected bool CreateItems<TItem>(Dictionary<int, Sprite?> _sprites, Func<int, KDressSceneVo?> _row, SceneObject? _pref, Transform? _box, KDressItemChooseCallBack _chooseCallBack, List<KDressItem> _items)
         where TItem : KDressItem, new()
     {
+        if (_pref is null || _box is null)
+        {
+            KDebug.LogError($"{Transform.HierarchyPath}: {GetType().Name} needs the asset of its items and the box they go in.");
+            return false;
+        }
+
         var ids = new List<int>(_sprites.Keys);
         ids.Sort();
         foreach (var id in ids)
@@ -70,5 +77,6 @@ public abstract class KOperationView : Component
         }
 
         KDressRow.ArrangeRow(_box);
+        return true;
     }
 }

@@ -31,13 +31,11 @@ public sealed class KOperationView_Fabao : KOperationView
 
     public void OrderShowFurniture(Dictionary<int, Sprite?> oderSpriteDic)
     {
-        if (fabaoSpPref is null || fabaoPrefBox is null)
+        if (!CreateItems<KDressItem_Fabao>(oderSpriteDic, static id => FabaoVoCfgMgr.Instance.GetConfig(id), fabaoSpPref, fabaoPrefBox, FabaoChooseCallBack, mFabaoList))
         {
-            KDebug.LogError($"{Transform.HierarchyPath}: KOperationView_Fabao needs fabaoSpPref and fabaoPrefBox.");
             return;
         }
 
-        CreateItems<KDressItem_Fabao>(oderSpriteDic, static id => FabaoVoCfgMgr.Instance.GetConfig(id), fabaoSpPref, fabaoPrefBox, FabaoChooseCallBack, mFabaoList);
         UpdateAllFabao();
     }
 

@@ -52,13 +52,11 @@ public sealed class KOperationView_Furniture : KOperationView
 
     public void OrderShowFurniture(Dictionary<int, Sprite?> oderSpriteDic)
     {
-        if (furnitureTypePref is null || furniturePrefBox is null)
+        if (!CreateItems<KDressItem_FurnitureStyle>(oderSpriteDic, static id => FurnitureVoCfgMgr.Instance.GetConfig(id), furnitureTypePref, furniturePrefBox, ChooseFurnitureStyle, mItemTypList))
         {
-            KDebug.LogError($"{Transform.HierarchyPath}: KOperationView_Furniture needs furnitureTypePref and furniturePrefBox.");
             return;
         }
 
-        CreateItems<KDressItem_FurnitureStyle>(oderSpriteDic, static id => FurnitureVoCfgMgr.Instance.GetConfig(id), furnitureTypePref, furniturePrefBox, ChooseFurnitureStyle, mItemTypList);
         if (!mIsInit)
         {
             mIsInit = true;

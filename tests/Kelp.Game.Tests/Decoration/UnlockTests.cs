@@ -129,6 +129,44 @@ public sealed class UnlockTests : IDisposable
         Assert.True(DecoRun.Errors(_log).Count == 0, string.Join("\n", DecoRun.Errors(_log)));
     }
 
+    [Fact]
+    public void A_video_watched_for_an_option_unlocks_that_option_even_when_its_slot_shows_another_type_by_then()
+    {
+        var run = new DecoRun().LoadRoom();
+        var view = run.Component<KOperationView_Furniture>(run.ShowBox(run.LoadBox("FurnitureBox")));
+        KDressItem Type(int _id) => view.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == _id)!;
+
+        // A video service that leaves the box under it tappable, so the slot can change while it plays.
+        Action<object[]>? result = null;
+        KDressHooks.RewardedVideo = handler => result = handler;
+        try
+        {
+            run.Tap(Type(1));
+            var slot = (KDressItem_FurnitureSp)view.mItemSpList[2];
+            Assert.Equal("Sofa_Retro", ((DressSceneItemInfo)slot.mVo!).FurniturePrefName);
+            run.Tap(slot);
+            Assert.NotNull(result);
+            run.Tap(Type(2));
+            Assert.Equal("Rug_Retro", ((DressSceneItemInfo)slot.mVo!).FurniturePrefName);
+
+            result!([true]);
+            run.Host.RunFrames(2);
+
+            Assert.True(run.Data.GetDressSpUnlock(1, 3));
+            Assert.Equal(3, run.Data.TryGetInfoByType(1)!.chooseID);
+            Assert.Equal("Sofa_Retro", run.Shown("icon_sofa")!.Name);
+            Assert.False(run.Data.GetDressSpUnlock(2, 3));
+            Assert.Equal(1, run.Data.TryGetInfoByType(2)!.chooseID);
+            Assert.True(slot.mPriceRoot!.ActiveSelf);
+            Assert.False(slot.mChooseImg!.ActiveSelf);
+            Assert.NotSame(slot, view.mCurSPItem);
+        }
+        finally
+        {
+            KDressHooks.RewardedVideo = null;
+        }
+    }
+
     /// <summary>One item of either list, told apart from the others the same way.</summary>
     private sealed record Tapped(
         KDressItem Item,
