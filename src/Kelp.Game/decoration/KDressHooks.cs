@@ -3,16 +3,13 @@ using Kelp.Engine.Core;
 namespace Kelp.Game.Decoration;
 
 /// <summary>
-/// The two services decoration borrows from other subsystems, behind settable hooks so the room and
-/// the boxes work (and are testable) without them: the rewarded video, and the flash on new furniture.
+/// The rewarded video decoration borrows from the ads, behind a settable hook so the boxes work (and are
+/// testable) without an ad service.
 /// </summary>
 public static class KDressHooks
 {
     /// <summary>Shows a rewarded video; the handler later gets a payload whose first value is true when it was watched to the end.</summary>
     public static Action<Action<object[]>>? RewardedVideo { get; set; }
-
-    /// <summary>Gets or adds the flash component for one sprite renderer's object; null means no flash.</summary>
-    public static Func<SceneObject, Component?> GetOrAddFlash { get; set; } = static go => go.GetComponent<KDressFlash>() ?? go.AddComponent<KDressFlash>();
 
     public static void ShowRewardedVideo(Action<object[]> _handler)
     {

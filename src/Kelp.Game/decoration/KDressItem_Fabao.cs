@@ -1,11 +1,9 @@
 using System.Globalization;
 using Kelp.Engine.Core;
-using Kelp.Engine.Rendering;
 using Kelp.Engine.UI;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
-using Kelp.Game.UI;
 
 namespace Kelp.Game.Decoration;
 
@@ -18,11 +16,21 @@ public sealed class KDressItem_Fabao : KDressItem
     public SceneObject? mAudioTrans;
     public Image? mFabaoImg;
 
-    private System.Numerics.Vector2 mSlot;
-
     private FabaoVo? Vo => mVo as FabaoVo;
 
     private string Id => (Vo?.ID ?? 0).ToString(CultureInfo.InvariantCulture);
+
+    protected override Image? IconImage => mFabaoImg;
+
+    protected override int Price => Vo?.Price ?? 0;
+
+    protected override SceneObject? PriceMarker => mPriceTrans;
+
+    protected override Text? PriceText => mPriceTxt;
+
+    protected override SceneObject? VideoMarker => mAudioTrans;
+
+    protected override SceneObject? ChooseMark => mChooseImg;
 
     public override void InitFunc()
     {
@@ -37,8 +45,6 @@ public sealed class KDressItem_Fabao : KDressItem
 
     public void OnChooseBtnClick() => OnChoose();
 
-    public void SetTexture(Sprite? _sprite) => SetIcon(mFabaoImg, _sprite, ref mSlot);
-
     public override void UpdateItem(KDressSceneVo _vo)
     {
         if (Vo is not { } vo)
@@ -46,120 +52,25 @@ public sealed class KDressItem_Fabao : KDressItem
             return;
         }
 
-        KelpGameFactory.GetAssetFactory().LoadSprite(vo.FaBaoSpPath ?? "", _ =>
-        {
-            if (!IsUnLock())
-            {
-                UpdatePrice();
-                return;
-            }
-
-            if (Data.TryGetFabaoInfoByID(Id)?.isChoose == true)
-            {
-                SetChooseImgState(true);
-            }
-
-            UnLockState();
-        });
+        // The icon was set when the item was made; the answer only says the record is ready to show.
+        KelpGameFactory.GetAssetFactory().LoadSprite(vo.FaBaoSpPath ?? "", _ => ShowLockState(Data.TryGetFabaoInfoByID(Id)?.isChoose == true));
     }
 
     public override bool IsUnLock() => Vo is not null && Data.GetFabaoUnlock(Id);
 
-    public void UpdatePrice()
-    {
-        if (Vo is not { } vo)
-        {
-            return;
-        }
+    public override void OnChoose() => ChooseOrUnlock();
 
-        if (vo.Price == -1)
-        {
-            mAudioTrans?.SetActive(true);
-            mPriceTrans?.SetActive(false);
-        }
-        else
-        {
-            mAudioTrans?.SetActive(false);
-            mPriceTrans?.SetActive(true);
-            if (mPriceTxt is not null)
-            {
-                mPriceTxt.Value = vo.Price.ToString(CultureInfo.InvariantCulture);
-            }
-        }
-    }
-
-    public override void OnChoose()
-    {
-        if (IsUnLock())
-        {
-            ChooseFunc();
-        }
-        else
-        {
-            UnlockFunc();
-        }
-    }
-
-    public void ChooseFunc()
-    {
-        mChooseCallBack?.Invoke(this);
-        SetChooseImgState(true);
-    }
-
-    public void UnlockFunc()
-    {
-        if (Vo is not { } vo)
-        {
-            return;
-        }
-
-        if (vo.Price == -1)
-        {
-            KDressHooks.ShowRewardedVideo(_payload => OnVideoOverFor(_payload, vo));
-        }
-        else if (Data.BuyFabao(Id, vo.Price))
-        {
-            // The price and the unlock are stored together; what is left is the choice.
-            ChooseFunc();
-            UnLockState();
-        }
-        else
-        {
-            KUIDeny.Play(mPriceTrans?.Transform is { } price ? price : Transform, mPriceTxt);
-        }
-    }
-
-    public override void UnLock()
-    {
-        Data.ChangeFabaoUnlock(Id);
-        ChooseFunc();
-        UnLockState();
-    }
+    public override void UnLock() => UnLockShown();
 
     public override void UnChoose() => SetChooseImgState(false);
 
-    // The video was watched for this treasure, whatever the slot shows by the time it ends.
-    private void OnVideoOverFor(object[] _payload, FabaoVo _vo)
+    protected override bool Buy(int _price) => Data.BuyFabao(Id, _price);
+
+    protected override void RecordUnlock(KDressSceneVo _vo, int _scope)
     {
-        if (!Watched(_payload))
+        if (_vo is FabaoVo vo)
         {
-            return;
+            Data.ChangeFabaoUnlock(vo.ID.ToString(CultureInfo.InvariantCulture));
         }
-
-        if (ReferenceEquals(mVo, _vo))
-        {
-            UnLock();
-            return;
-        }
-
-        Data.ChangeFabaoUnlock(_vo.ID.ToString(CultureInfo.InvariantCulture));
-    }
-
-    public void SetChooseImgState(bool _isTrue) => SetMark(mChooseImg, _isTrue);
-
-    private void UnLockState()
-    {
-        mAudioTrans?.SetActive(false);
-        mPriceTrans?.SetActive(false);
     }
 }

@@ -1,10 +1,8 @@
-using System.Globalization;
 using Kelp.Engine.Core;
 using Kelp.Engine.UI;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
-using Kelp.Game.UI;
 
 namespace Kelp.Game.Decoration;
 
@@ -18,9 +16,21 @@ public sealed class KDressItem_FurnitureSp : KDressItem
     public SceneObject? mChooseImg;
     public int furnitureType;
 
-    private System.Numerics.Vector2 mSlot;
-
     private DressSceneItemInfo? Info => mVo as DressSceneItemInfo;
+
+    protected override Image? IconImage => mImg;
+
+    protected override int Price => Info?.Price ?? 0;
+
+    protected override int UnlockScope => furnitureType;
+
+    protected override SceneObject? PriceMarker => mPriceRoot;
+
+    protected override Text? PriceText => mPriceTxt;
+
+    protected override SceneObject? VideoMarker => mVideoGo;
+
+    protected override SceneObject? ChooseMark => mChooseImg;
 
     public override void InitFunc()
     {
@@ -50,145 +60,53 @@ public sealed class KDressItem_FurnitureSp : KDressItem
                 return;
             }
 
-            SetIcon(mImg, sprite, ref mSlot);
+            SetTexture(sprite);
             SceneObject.SetActive(true);
-            if (!IsUnLock())
-            {
-                UpdatePrice();
-                return;
-            }
-
-            if (Data.TryGetInfoByType(furnitureType)?.chooseID == info.ID)
-            {
-                SetChooseImgState(true);
-            }
-
-            UnLockState();
+            ShowLockState(Data.TryGetInfoByType(furnitureType)?.chooseID == info.ID);
         });
     }
 
     public override bool IsUnLock() => Info is { } info && Data.GetDressSpUnlock(furnitureType, info.ID);
 
-    public void UpdatePrice()
-    {
-        if (Info is not { } info)
-        {
-            return;
-        }
+    public override void OnChoose() => ChooseOrUnlock();
 
-        if (info.Price == -1)
-        {
-            Lock_Audio();
-        }
-        else
-        {
-            Lock_Price(info.Price);
-        }
-    }
-
-    public override void OnChoose()
+    /// <summary>The option records its own choice, so the type shows it the next time.</summary>
+    public override void ChooseFunc()
     {
-        if (IsUnLock())
-        {
-            ChooseFunc();
-        }
-        else
-        {
-            UnlockFunc();
-        }
-    }
-
-    public void ChooseFunc()
-    {
-        mChooseCallBack?.Invoke(this);
-        SetChooseImgState(true);
+        base.ChooseFunc();
         if (Info is { } info)
         {
             Data.ChangeFurnitureChoose(furnitureType, info.ID);
         }
     }
 
-    public void UnlockFunc()
-    {
-        if (Info is not { } info)
-        {
-            return;
-        }
-
-        if (info.Price == -1)
-        {
-            var type = furnitureType;
-            KDressHooks.ShowRewardedVideo(_payload => OnVideoOverFor(_payload, type, info));
-        }
-        else if (Data.BuyFurnitureSp(furnitureType, info.ID, info.Price))
-        {
-            // The price and the unlock are stored together; what is left is the choice.
-            ChooseFunc();
-            UnLockState();
-        }
-        else
-        {
-            KUIDeny.Play(mPriceRoot?.Transform is { } price ? price : Transform, mPriceTxt);
-        }
-    }
-
-    public override void UnLock()
-    {
-        if (Info is not { } info)
-        {
-            return;
-        }
-
-        Data.ChangeFurnitureUnlock(furnitureType, info.ID);
-        ChooseFunc();
-        UnLockState();
-    }
+    public override void UnLock() => UnLockShown();
 
     public override void UnChoose() => SetChooseImgState(false);
 
-    // The video was watched for this option; the slot may show another one by now (the list reuses its slots).
-    private void OnVideoOverFor(object[] _payload, int _type, DressSceneItemInfo _info)
+    protected override bool Buy(int _price) => Info is { } info && Data.BuyFurnitureSp(furnitureType, info.ID, _price);
+
+    protected override void RecordUnlock(KDressSceneVo _vo, int _scope)
     {
-        if (!Watched(_payload))
+        if (_vo is DressSceneItemInfo info)
+        {
+            Data.ChangeFurnitureUnlock(_scope, info.ID);
+        }
+    }
+
+    // The slot shows another type by now: the option watched for is unlocked, chosen and put in the room all the same.
+    protected override void UnlockElsewhere(KDressSceneVo _vo, int _scope)
+    {
+        if (_vo is not DressSceneItemInfo info)
         {
             return;
         }
 
-        if (ReferenceEquals(mVo, _info) && furnitureType == _type)
-        {
-            UnLock();
-            return;
-        }
-
-        Data.ChangeFurnitureUnlock(_type, _info.ID);
-        Data.ChangeFurnitureChoose(_type, _info.ID);
+        Data.ChangeFurnitureUnlock(_scope, info.ID);
+        Data.ChangeFurnitureChoose(_scope, info.ID);
         KelpGame.Instance.SendEvent(
             KEventName.E_ChooseFurniture,
-            FurnitureVoCfgMgr.Instance.GetItemStyleNameByID(_type),
-            _info.FurniturePrefName ?? "");
-    }
-
-    public void SetChooseImgState(bool _isTrue) => SetMark(mChooseImg, _isTrue);
-
-    private void Lock_Audio()
-    {
-        mVideoGo?.SetActive(true);
-        mPriceRoot?.SetActive(false);
-    }
-
-    private void Lock_Price(int _price)
-    {
-        mVideoGo?.SetActive(false);
-        mPriceRoot?.SetActive(true);
-        if (mPriceTxt is not null)
-        {
-            mPriceTxt.Value = _price.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    private void UnLockState()
-    {
-        mVideoGo?.SetActive(false);
-        mPriceRoot?.SetActive(false);
+            FurnitureVoCfgMgr.Instance.GetItemStyleNameByID(_scope),
+            info.FurniturePrefName ?? "");
     }
 }

@@ -1,8 +1,8 @@
 using Kelp.Engine.Core;
-using Kelp.Engine.Rendering;
 using Kelp.Engine.Tweening;
 using Kelp.Engine.UI;
 using Kelp.Game.Data;
+using Kelp.Game.Effects;
 using Kelp.Game.Level;
 
 namespace Kelp.Game.Decoration;
@@ -10,18 +10,16 @@ namespace Kelp.Game.Decoration;
 /// <summary>One furniture type in the type row; choosing it brings that piece into view.</summary>
 public sealed class KDressItem_FurnitureStyle : KDressItem
 {
-    public const string HighlightTypeName = "KReplaceColor";
-
-    /// <summary>The highlight: the item's colour-replacing effect when it carries one, else the "SelectImg" child.</summary>
-    public Component? mKReplaceColor;
+    /// <summary>The highlight of the chosen type: a colour-replacing effect on one of the item's children.</summary>
+    public KReplaceColor? mKReplaceColor;
     public Image? mTexture;
 
-    private System.Numerics.Vector2 mSlot;
+    protected override Image? IconImage => mTexture;
 
     public override void InitFunc()
     {
         mTexture = SceneObject.Find("DefiniteImg")?.GetComponent<Image>();
-        mKReplaceColor = FindHighlight(Transform);
+        mKReplaceColor = FindHighlight();
         if (mKReplaceColor is not null)
         {
             mKReplaceColor.Enabled = false;
@@ -29,8 +27,6 @@ public sealed class KDressItem_FurnitureStyle : KDressItem
 
         GetOrAddButton(SceneObject).OnClick.AddListener(OnChooseBtnClick);
     }
-
-    public void SetTexture(Sprite? _sprite) => SetIcon(mTexture, _sprite, ref mSlot);
 
     public void OnChooseBtnClick() => mChooseCallBack?.Invoke(this);
 
@@ -77,39 +73,16 @@ public sealed class KDressItem_FurnitureStyle : KDressItem
         mKReplaceColor.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 
-    // The colour-replacing effects live in another subsystem; they are recognised by their base type's name.
-    private static bool IsHighlight(Type? _type)
+    private KReplaceColor? FindHighlight()
     {
-        for (; _type is not null; _type = _type.BaseType)
+        foreach (var child in Transform)
         {
-            if (_type.Name == HighlightTypeName)
+            if (child.SceneObject.GetComponentInChildren<KReplaceColor>(includeInactive: true) is { } found)
             {
-                return true;
+                return found;
             }
         }
 
-        return false;
-    }
-
-    private static Component? FindHighlight(Transform _root)
-    {
-        foreach (var child in _root)
-        {
-            foreach (var component in child.SceneObject.Components)
-            {
-                if (IsHighlight(component.GetType()))
-                {
-                    return component;
-                }
-            }
-
-            var nested = FindHighlight(child);
-            if (nested is not null)
-            {
-                return nested;
-            }
-        }
-
-        return _root.Find("SelectImg")?.SceneObject.GetComponent<Image>();
+        return null;
     }
 }

@@ -1,5 +1,7 @@
 using Kelp.Engine.Core;
 using Kelp.Engine.Rendering;
+using Kelp.Game.Assets;
+using Kelp.Game.Effects;
 
 namespace Kelp.Game.Decoration;
 
@@ -10,7 +12,7 @@ namespace Kelp.Game.Decoration;
 public sealed class KOperationPrefab_FlashWhite : KOperationPrefab_Base
 {
     public SceneObject? mCurGo;
-    public List<Component> mFlashs = [];
+    public List<FlashColor_Base> mFlashs = [];
     public int mOrder = -1;
 
     private readonly List<SpriteRenderer> mRenderers = [];
@@ -31,7 +33,7 @@ public sealed class KOperationPrefab_FlashWhite : KOperationPrefab_Base
         {
             foreach (var flash in mFlashs)
             {
-                flash.Enabled = false;
+                flash.Enabled = _isAddition;
             }
 
             mFlashs.Clear();
@@ -50,12 +52,9 @@ public sealed class KOperationPrefab_FlashWhite : KOperationPrefab_Base
         for (var i = 0; i < mRenderers.Count; i++)
         {
             var renderer = mRenderers[i];
-            var flash = KDressHooks.GetOrAddFlash(renderer.SceneObject);
-            if (flash is not null)
-            {
-                mFlashs.Add(flash);
-                flash.Enabled = _isAddition;
-            }
+            var flash = Utils.AddMissComponment<FlashColor_Sp>(renderer.SceneObject);
+            mFlashs.Add(flash);
+            flash.Enabled = _isAddition;
 
             renderer.SortingOrder = mOrder + i;
         }

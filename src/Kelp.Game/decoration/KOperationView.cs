@@ -1,5 +1,7 @@
 using Kelp.Engine.Core;
 using Kelp.Engine.Rendering;
+using Kelp.Game.Assets;
+using Kelp.Game.Data;
 using Kelp.Game.Framework;
 
 namespace Kelp.Game.Decoration;
@@ -41,5 +43,40 @@ public abstract class KOperationView : Component
                 }
             });
         }
+    }
+
+    /// <summary>
+    /// Makes one item per delivered icon from the item asset under the box, in ascending row id whatever
+    /// the order the icons came in, each with the view's choose callback, its record and its icon. False,
+    /// with the error logged, when the panel asset gave the view no item asset or no box.
+    /// </summary>
+    protected bool CreateItems<TItem>(Dictionary<int, Sprite?> _sprites, Func<int, KDressSceneVo?> _row, SceneObject? _pref, Transform? _box, KDressItemChooseCallBack _chooseCallBack, List<KDressItem> _items)
+        where TItem : KDressItem, new()
+    {
+        if (_pref is null || _box is null)
+        {
+            KDebug.LogError($"{Transform.HierarchyPath}: {GetType().Name} needs the asset of its items and the box they go in.");
+            return false;
+        }
+
+        var ids = new List<int>(_sprites.Keys);
+        ids.Sort();
+        foreach (var id in ids)
+        {
+            if (_row(id) is not { } row)
+            {
+                continue;
+            }
+
+            var go = SceneObject.Instantiate(_pref, _box);
+            go.SetActive(true);
+            var item = Utils.AddMissComponment<TItem>(go);
+            item.SetChooseCallBack(_chooseCallBack, row);
+            item.SetTexture(_sprites[id]);
+            _items.Add(item);
+        }
+
+        KDressRow.ArrangeRow(_box);
+        return true;
     }
 }

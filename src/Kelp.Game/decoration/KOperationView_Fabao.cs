@@ -31,37 +31,11 @@ public sealed class KOperationView_Fabao : KOperationView
 
     public void OrderShowFurniture(Dictionary<int, Sprite?> oderSpriteDic)
     {
-        if (fabaoSpPref is null || fabaoPrefBox is null)
+        if (!CreateItems<KDressItem_Fabao>(oderSpriteDic, static id => FabaoVoCfgMgr.Instance.GetConfig(id), fabaoSpPref, fabaoPrefBox, FabaoChooseCallBack, mFabaoList))
         {
-            KDebug.LogError($"{Transform.HierarchyPath}: KOperationView_Fabao needs fabaoSpPref and fabaoPrefBox.");
             return;
         }
 
-        var ids = new List<int>(oderSpriteDic.Keys);
-        ids.Sort();
-        foreach (var id in ids)
-        {
-            var row = FabaoVoCfgMgr.Instance.GetConfig(id);
-            if (row is null)
-            {
-                continue;
-            }
-
-            var go = SceneObject.Instantiate(fabaoSpPref, fabaoPrefBox);
-            go.SetActive(true);
-            var item = Utils.AddMissComponment<KDressItem_Fabao>(go);
-            if (item.mChooseCallBack is null)
-            {
-                item.mChooseCallBack = FabaoChooseCallBack;
-                item.InitFunc();
-            }
-
-            item.mVo = row;
-            item.SetTexture(oderSpriteDic[id]);
-            mFabaoList.Add(item);
-        }
-
-        KDressRow.ArrangeRow(fabaoPrefBox);
         UpdateAllFabao();
     }
 

@@ -52,31 +52,11 @@ public sealed class KOperationView_Furniture : KOperationView
 
     public void OrderShowFurniture(Dictionary<int, Sprite?> oderSpriteDic)
     {
-        if (furnitureTypePref is null || furniturePrefBox is null)
+        if (!CreateItems<KDressItem_FurnitureStyle>(oderSpriteDic, static id => FurnitureVoCfgMgr.Instance.GetConfig(id), furnitureTypePref, furniturePrefBox, ChooseFurnitureStyle, mItemTypList))
         {
-            KDebug.LogError($"{Transform.HierarchyPath}: KOperationView_Furniture needs furnitureTypePref and furniturePrefBox.");
             return;
         }
 
-        var ids = new List<int>(oderSpriteDic.Keys);
-        ids.Sort();
-        foreach (var id in ids)
-        {
-            var row = FurnitureVoCfgMgr.Instance.GetConfig(id);
-            if (row is null)
-            {
-                continue;
-            }
-
-            var go = SceneObject.Instantiate(furnitureTypePref, furniturePrefBox);
-            go.SetActive(true);
-            var item = Utils.AddMissComponment<KDressItem_FurnitureStyle>(go);
-            item.SetChooseCallBack(ChooseFurnitureStyle, row);
-            item.SetTexture(oderSpriteDic[id]);
-            mItemTypList.Add(item);
-        }
-
-        KDressRow.ArrangeRow(furniturePrefBox);
         if (!mIsInit)
         {
             mIsInit = true;

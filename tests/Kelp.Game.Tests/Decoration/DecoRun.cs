@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Kelp.Engine.Audio;
 using Kelp.Engine.Content;
 using Kelp.Engine.Core;
@@ -7,6 +8,7 @@ using Kelp.Engine.UI;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Decoration;
+using Kelp.Game.Effects;
 using Kelp.Game.Framework;
 using Kelp.Game.Level;
 using Kelp.Game.Tests.Data;
@@ -75,6 +77,7 @@ public sealed class DecoRun
 {
     public DecoRun(ISaveFileSystem? disk = null, string? saveDirectory = null)
     {
+        Disk = disk ?? new MemorySaveFileSystem();
         Host = TestRun.StartWorld(Repository.Content);
         Host.World.Scenes.AddSource(new JsonSceneSource(Repository.Content, AssetCatalog.Current!.Loader));
         Factory = new HeldSpriteFactory(KelpGameFactory.GetAssetFactory());
@@ -87,7 +90,7 @@ public sealed class DecoRun
         // The reset forgot the tables; the game reads them again in the background.
         Host.RunUntil(static () => FurnitureVoCfgMgr.Instance.ItemTable.Count > 0 && FabaoVoCfgMgr.Instance.ItemTable.Count > 0, 5);
         Data = Game.KGameDataManager;
-        Data.SaveFileSystem = disk ?? new MemorySaveFileSystem();
+        Data.SaveFileSystem = Disk;
         Data.SaveDirectory = saveDirectory ?? SaveRun.Directory;
         Data.InitFunc();
         Canvas = new SceneObject("Canvas");
@@ -104,6 +107,8 @@ public sealed class DecoRun
     }
 
     public HeadlessHost Host { get; }
+
+    public ISaveFileSystem Disk { get; }
 
     public HeldSpriteFactory Factory { get; }
 
@@ -159,6 +164,68 @@ public sealed class DecoRun
     /// <summary>The display root named so, and the object it shows.</summary>
     public SceneObject? Shown(string rootName) =>
         (Host.World.Scenes.Find("Room/FurnitureRoots/" + rootName) ?? Host.World.Scenes.Find("Room/" + rootName))?.GetComponent<KOperationPrefab_FlashWhite>()?.mCurGo;
+
+    /// <summary>The save file as the next start of the game reads it (the run's disk in memory).</summary>
+    public JsonObject Saved() =>
+        JsonNode.Parse(SaveRun.Decipher(((MemorySaveFileSystem)Disk)[Path.Combine(Data.SaveDirectory!, KConst.O_DataFilePath)]))!.AsObject();
+
+    /// <summary>
+    /// Follows a room piece the player just chose, frame by frame on the host's clock: every sprite of it
+    /// draws with the white-flash material, all in step; the white starts near half strength, peaks at 0.7,
+    /// is 0.35 a quarter second after the peak and gone half a second after it; then the flash is over and
+    /// the piece draws as it is.
+    /// </summary>
+    public void AssertFlashesWhite(SceneObject _shown)
+    {
+        var renderers = _shown.GetComponentsInChildren<SpriteRenderer>();
+        Assert.NotEmpty(renderers);
+        Assert.All(renderers, r => Assert.Equal(KShaderNames.FlashWhite, r.Material?.ShaderName));
+        Assert.True(Host.RunUntil(() => White(renderers[0]) > 0f, 0.2), $"{_shown.Name} did not flash");
+
+        var samples = new List<(double Time, float White)>();
+        var start = Host.World.Time.Seconds;
+        while (Host.World.Time.Seconds - start < 1.2)
+        {
+            var white = White(renderers[0]);
+            Assert.All(renderers, r => Assert.Equal(white, White(r)));
+            samples.Add((Host.World.Time.Seconds - start, white));
+            Host.RunFrame();
+        }
+
+        var frame = Host.FrameTime;
+        Assert.InRange(samples[0].White, 0.5f, 0.6f);
+        var peak = samples.MaxBy(s => s.White);
+        Assert.Equal(0.7f, peak.White, 2);
+        Assert.InRange(samples.First(s => s.Time >= peak.Time + 0.25).White, 0.35f - (3f * frame), 0.35f + (3f * frame));
+        var end = samples.First(s => s.Time > peak.Time && s.White == 0f);
+        Assert.InRange(end.Time - peak.Time, 0.5 - (2 * frame), 0.5 + (2 * frame));
+        Assert.All(samples.Where(s => s.Time >= end.Time), s => Assert.Equal(0f, s.White));
+        Assert.All(renderers, r => Assert.False(r.GetComponent<FlashColor_Sp>()!.Enabled));
+    }
+
+    /// <summary>Room pieces shown without the flash: their sprites carry a flash that stays off and draw with no white for a second.</summary>
+    public void AssertNotFlashed(params SceneObject[] _shown)
+    {
+        var renderers = new List<SpriteRenderer>();
+        foreach (var shown in _shown)
+        {
+            var own = shown.GetComponentsInChildren<SpriteRenderer>();
+            Assert.True(own.Count > 0, $"{shown.Name} draws no sprite");
+            renderers.AddRange(own);
+        }
+
+        Assert.All(renderers, r => Assert.False(r.GetComponent<FlashColor_Sp>()!.Enabled));
+        var end = Host.World.Time.Seconds + 1.0;
+        while (Host.World.Time.Seconds < end)
+        {
+            Assert.All(renderers, r => Assert.Equal(0f, White(r)));
+            Host.RunFrame();
+        }
+    }
+
+    /// <summary>How white a sprite draws: the flash material's strength, none with any other material.</summary>
+    private static float White(SpriteRenderer _renderer) =>
+        _renderer.Material is { ShaderName: KShaderNames.FlashWhite } flash ? flash.GetFloat(KShaderNames.FillAmount) : 0f;
 
     /// <summary>Errors that matter here: not the missing SVG reader of the headless tests.</summary>
     public static List<(LogLevel Level, string Message)> Errors(LogCapture log) =>

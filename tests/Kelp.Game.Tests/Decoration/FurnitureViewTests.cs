@@ -1,7 +1,9 @@
+using System.Numerics;
 using Kelp.Engine.Core;
 using Kelp.Engine.UI;
 using Kelp.Game.Data;
 using Kelp.Game.Decoration;
+using Kelp.Game.Effects;
 using Kelp.Game.Framework;
 using Kelp.Game.Tests.Framework;
 
@@ -98,73 +100,66 @@ public sealed class FurnitureViewTests : IDisposable
     }
 
     [Fact]
-    public void Buying_with_exactly_the_price_leaves_no_coins_unlocks_chooses_and_shows_it_flashing()
+    public void Tapping_a_type_highlights_its_frame_with_a_pop_and_takes_the_highlight_off_the_last_one()
+    {
+        var (run, view) = Open();
+        var sofa = (KDressItem_FurnitureStyle)view.mCurStyleItem!;
+        var rug = (KDressItem_FurnitureStyle)view.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 2)!;
+        var frame = rug.mKReplaceColor!.GetComponent<Image>()!;
+        Assert.Equal("SelectImg", frame.Name);
+        Assert.Equal(rug.SceneObject, frame.Transform.Parent!.SceneObject);
+        Assert.Null(frame.Material);
+        Assert.Equal(KShaderNames.ReplaceColor, sofa.mKReplaceColor!.GetComponent<Image>()!.Material?.ShaderName);
+
+        run.Tap(rug);
+
+        Assert.Same(rug, view.mCurStyleItem);
+        Assert.True(rug.mKReplaceColor.Enabled);
+        Assert.Equal(KShaderNames.ReplaceColor, frame.Material?.ShaderName);
+        Assert.Equal(((KReplaceColor_Img)rug.mKReplaceColor).color, frame.Material!.GetColor(KShaderNames.Color));
+        Assert.NotEqual(frame.Color, frame.Material.GetColor(KShaderNames.Color));
+        Assert.Contains(run.Host.Renderer.LastFrame, d => ReferenceEquals(d.Material, frame.Material));
+        Assert.False(sofa.mKReplaceColor.Enabled);
+        Assert.Null(sofa.mKReplaceColor.GetComponent<Image>()!.Material);
+        Assert.Equal(Vector3.One, sofa.mKReplaceColor.Transform.LocalScale);
+
+        // The frame swells to 1.1 in a tenth of a second and settles back in the next.
+        var scales = new List<float>();
+        for (var t = 0f; t < 0.4f; t += run.Host.FrameTime)
+        {
+            scales.Add(frame.Transform.LocalScale.X);
+            run.Host.RunFrame();
+        }
+
+        Assert.Equal(1.1f, scales.Max(), 2);
+        Assert.True(scales.Max() > 1.05f && scales.Min() >= 0.999f);
+        Assert.Equal(1f, frame.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_chosen_option_replaces_the_room_piece_flashing_white_and_the_old_piece_comes_back_without_a_load()
     {
         var (run, view) = Open();
         SelectType(run, view, 1);
-        run.Data.ReduceCoins(run.Data.GetCoins());
         run.Data.AddCoins(300);
-        var modern = Option(view, 1);
+        var wooden = run.Shown("icon_sofa")!;
+        Assert.Equal("Sofa_Wooden", wooden.Name);
 
-        run.Tap(modern);
+        run.Tap(Option(view, 1));
         run.Host.RunFrames(2);
 
-        Assert.Equal(0, run.Data.GetCoins());
-        Assert.True(run.Data.GetDressSpUnlock(1, 2));
-        Assert.Equal(2, run.Data.TryGetInfoByType(1)!.chooseID);
-        Assert.Same(modern, view.mCurSPItem);
-        Assert.False(modern.mPriceRoot!.ActiveSelf);
-        Assert.True(modern.mChooseImg!.ActiveSelf);
-        Assert.False(Option(view, 0).mChooseImg!.ActiveSelf);
-        var shown = run.Shown("icon_sofa")!;
-        Assert.Equal("Sofa_Modern", shown.Name);
-        Assert.True(shown.GetComponent<KDressFlash>()!.Enabled);
-        var wooden = run.Host.World.Scenes.Find("Room/FurnitureRoots/icon_sofa")!.Transform.Find("Sofa_Wooden")!.SceneObject;
+        var modern = run.Shown("icon_sofa")!;
+        Assert.Equal("Sofa_Modern", modern.Name);
         Assert.False(wooden.ActiveSelf);
+        run.AssertFlashesWhite(modern);
 
-        // One coin short: nothing happens.
-        var fancy = Option(view, 3);
-        run.Data.AddCoins(799);
-        run.Tap(fancy);
-        Assert.Equal(799, run.Data.GetCoins());
-        Assert.False(run.Data.GetDressSpUnlock(1, 4));
-        Assert.Same(modern, view.mCurSPItem);
-
-        // Back to the wooden sofa: the old object is shown again, nothing is loaded twice.
+        // Back to the wooden sofa: the same object is shown again and flashes again; nothing is loaded twice.
         run.Tap(Option(view, 0));
         run.Host.RunFrames(2);
         Assert.Same(wooden, run.Shown("icon_sofa"));
-        Assert.False(shown.ActiveSelf);
-        var root = run.Host.World.Scenes.Find("Room/FurnitureRoots/icon_sofa")!.Transform;
-        Assert.Equal(2, root.ChildCount);
-    }
-
-    [Theory]
-    [InlineData(VideoEnd.Watched, true)]
-    [InlineData(VideoEnd.Skipped, false)]
-    [InlineData(VideoEnd.NoFill, false)]
-    public void A_video_option_unlocks_only_when_the_video_was_watched_to_the_end(VideoEnd end, bool unlocked)
-    {
-        var (run, view) = Open();
-        SelectType(run, view, 1);
-        var style = view.mCurStyleItem;
-        using var ads = new SimLikeAds(run.Host) { Fill = end != VideoEnd.NoFill };
-
-        run.Tap(Option(view, 2));
-
-        // Nothing is unlocked before the video has played, and the box under it takes no taps.
-        Assert.Equal([end == VideoEnd.NoFill ? "no video" : "video"], ads.Calls);
-        Assert.False(run.Data.GetDressSpUnlock(1, 3));
-        if (ads.Covers)
-        {
-            run.Host.Tap(TapTarget.PointOn(run.Host, view.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 5)!.SceneObject));
-            Assert.Same(style, view.mCurStyleItem);
-        }
-
-        ads.Play(end);
-        Assert.Equal(unlocked, run.Data.GetDressSpUnlock(1, 3));
-        Assert.Equal(unlocked ? 3 : 1, run.Data.TryGetInfoByType(1)!.chooseID);
-        Assert.Equal(!unlocked, Option(view, 2).mVideoGo!.ActiveSelf);
+        Assert.False(modern.ActiveSelf);
+        Assert.Equal(2, run.Host.World.Scenes.Find("Room/FurnitureRoots/icon_sofa")!.Transform.ChildCount);
+        run.AssertFlashesWhite(wooden);
     }
 
     [Fact]

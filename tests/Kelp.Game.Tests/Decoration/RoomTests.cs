@@ -21,6 +21,7 @@ public sealed class RoomTests : IDisposable
         var run = new DecoRun().LoadRoom();
 
         Assert.Equal(2, run.SaveEvents);
+        var restored = new List<SceneObject>();
         foreach (var row in FurnitureVoCfgMgr.Instance.ItemTable.Values)
         {
             var entry = run.Data.TryGetInfoByType(row.FurnitureTypeID)!;
@@ -33,8 +34,10 @@ public sealed class RoomTests : IDisposable
             var shown = run.Shown(row.FurnitureStylePath!);
             Assert.True(shown is not null, string.Join("\n", _log.Lines));
             Assert.Equal(FurnitureVoCfgMgr.Instance.GetItemPreNameByID(row.FurnitureTypeID, row.ChooseDefaultIndex), shown!.Name);
-            Assert.All(shown.GetComponentsInChildren<KDressFlash>(), f => Assert.False(f.Enabled));
+            restored.Add(shown);
         }
+
+        run.AssertNotFlashed([.. restored, run.Shown("FabaoRoot")!]);
 
         var fabao = FabaoVoCfgMgr.Instance.ItemTable.Values;
         var chosen = Assert.Single(fabao, t => run.Data.IsFabaoChoose(t.ID.ToString()));

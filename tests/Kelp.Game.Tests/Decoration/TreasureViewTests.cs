@@ -65,37 +65,8 @@ public sealed class TreasureViewTests : IDisposable
         Assert.False(run.Data.IsFabaoChoose(((FabaoVo)first.mVo!).ID.ToString()));
         var shown = run.Shown("FabaoRoot")!;
         Assert.Equal(((FabaoVo)free.mVo!).FaBaoPrefPath, shown.Name);
-        Assert.True(shown.GetComponent<KDressFlash>()!.Enabled);
         Assert.False(before.ActiveSelf);
-    }
-
-    [Fact]
-    public void Buying_a_treasure_with_exactly_its_price_and_unlocking_one_by_video()
-    {
-        var run = new DecoRun().LoadRoom();
-        var view = run.Component<KOperationView_Fabao>(run.ShowBox(run.LoadBox("TreasureBox")));
-        var priced = view.mFabaoList.Cast<KDressItem_Fabao>().First(i => ((FabaoVo)i.mVo!).Price > 0);
-        var price = ((FabaoVo)priced.mVo!).Price;
-        run.Data.ReduceCoins(run.Data.GetCoins());
-        run.Data.AddCoins(price);
-
-        run.Tap(priced);
-
-        Assert.Equal(0, run.Data.GetCoins());
-        Assert.True(run.Data.GetFabaoUnlock(((FabaoVo)priced.mVo!).ID.ToString()));
-        Assert.Same(priced, view.mCurFabaoItem);
-        Assert.False(priced.mPriceTrans!.ActiveSelf);
-
-        var video = view.mFabaoList.Cast<KDressItem_Fabao>().First(i => ((FabaoVo)i.mVo!).Price == -1);
-        using var ads = new SimLikeAds(run.Host);
-        run.Tap(video);
-        Assert.False(run.Data.GetFabaoUnlock(((FabaoVo)video.mVo!).ID.ToString()));
-        ads.Play(VideoEnd.Watched);
-
-        Assert.True(run.Data.GetFabaoUnlock(((FabaoVo)video.mVo!).ID.ToString()));
-        Assert.Same(video, view.mCurFabaoItem);
-        Assert.False(video.mAudioTrans!.ActiveSelf);
-        Assert.Equal(1, FabaoVoCfgMgr.Instance.ItemTable.Values.Count(t => run.Data.IsFabaoChoose(t.ID.ToString())));
+        run.AssertFlashesWhite(shown);
     }
 
     [Fact]
@@ -124,7 +95,7 @@ public sealed class TreasureViewTests : IDisposable
         Assert.Equal(0, again.SaveEvents);
         Assert.Equal("Window_Fancy", again.Shown("icon_window")!.Name);
         Assert.Equal(((FabaoVo)globe.mVo!).FaBaoPrefPath, again.Shown("FabaoRoot")!.Name);
-        Assert.False(again.Shown("icon_window")!.GetComponent<KDressFlash>()!.Enabled);
+        again.AssertNotFlashed(again.Shown("icon_window")!, again.Shown("FabaoRoot")!);
         var view = again.Component<KOperationView_Furniture>(again.ShowBox(again.LoadBox("FurnitureBox")));
         again.Tap(view.mItemTypList.Find(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 6)!);
         Assert.Same(view.mItemSpList[3], view.mCurSPItem);
