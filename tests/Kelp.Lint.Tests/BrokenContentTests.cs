@@ -4,19 +4,19 @@ namespace Kelp.Lint.Tests;
 
 public sealed class BrokenContentTests
 {
-    private const string Levels = "TextAsset/Configs/LevelCfg.json";
-    private const string Dialogs = "TextAsset/Configs/DialogCfg.json";
-    private const string Messages = "TextAsset/Configs/MessageBoxCfg.json";
-    private const string Furniture = "TextAsset/Configs/FurnitureCfg.json";
-    private const string Channels = "TextAsset/Configs/ChannelInfoCfg.json";
-    private const string Level1 = "Scenes/Level1.json";
+    internal const string Levels = "TextAsset/Configs/LevelCfg.json";
+    internal const string Dialogs = "TextAsset/Configs/DialogCfg.json";
+    internal const string Messages = "TextAsset/Configs/MessageBoxCfg.json";
+    internal const string Furniture = "TextAsset/Configs/FurnitureCfg.json";
+    internal const string Channels = "TextAsset/Configs/ChannelInfoCfg.json";
+    internal const string Level1 = "Scenes/Level1.json";
 
-    private sealed record Expected(string File, string ObjectPath, string Field, string Message);
+    internal sealed record Expected(string File, string ObjectPath, string Field, string Message);
 
-    private sealed record Case(Action<FixtureCopy> Break, params Expected[] Problems);
+    internal sealed record Case(Action<FixtureCopy> Break, params Expected[] Problems);
 
     /// <summary>One broken copy per rule: each edit breaks exactly one thing and names exactly where.</summary>
-    private static readonly Dictionary<string, Case> Cases = new()
+    internal static readonly Dictionary<string, Case> Cases = new()
     {
         // Tables.
         ["row that does not read as its record"] = new(f => f.Row("MessageBoxCfg", 1)["LangTxt"] = "Oops",

@@ -23,7 +23,7 @@ internal sealed class FixtureCopy : IDisposable
 
     public string Root { get; }
 
-    /// <summary>A file of the copy as JSON, to edit in place; written back by <see cref="Lint"/>.</summary>
+    /// <summary>A file of the copy as JSON, to edit in place; written back by <see cref="Save"/>.</summary>
     public JsonNode Json(string file)
     {
         if (!_edited.TryGetValue(file, out var node))
@@ -91,12 +91,17 @@ internal sealed class FixtureCopy : IDisposable
 
     public IReadOnlyList<LintProblem> Lint()
     {
+        Save();
+        return new ContentLinter(Root).Lint();
+    }
+
+    /// <summary>Writes the edited files back, for whatever reads the copy next.</summary>
+    public void Save()
+    {
         foreach (var (file, node) in _edited)
         {
             File.WriteAllText(Path.Combine(Root, file), node.ToJsonString(Indented));
         }
-
-        return new ContentLinter(Root).Lint();
     }
 
     public void Dispose()

@@ -32,11 +32,11 @@ public sealed class LevelVoCfgMgr : CCfg1KeyMgrTemplate<LevelVoCfgMgr, string, L
     {
         if (level.DelayTime is null)
         {
-            Log.Error($"LevelCfg: level '{level.ID}' has no DelayTime; every level needs one delay per part.");
+            Log.Error($"{TabLoad.FileOf(nameof(LevelVoCfgMgr))}, level '{level.ID}', field 'DelayTime': no DelayTime; every level needs one delay per part.");
         }
         else if (level.DelayTime.Length < level.PartAllNum)
         {
-            Log.Error($"LevelCfg: level '{level.ID}' has {level.DelayTime.Length} DelayTime entries for {level.PartAllNum} parts.");
+            Log.Error($"{TabLoad.FileOf(nameof(LevelVoCfgMgr))}, level '{level.ID}', field 'DelayTime': {level.DelayTime.Length} DelayTime entries for {level.PartAllNum} parts.");
         }
     }
 }

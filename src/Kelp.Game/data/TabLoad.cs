@@ -51,7 +51,7 @@ internal static class TabLoad
     }
 
     /// <summary>The table's file, so a level author knows which one to open.</summary>
-    private static string FileOf(string manager)
+    internal static string FileOf(string manager)
     {
         foreach (var table in KConfigTables.All)
         {
@@ -95,7 +95,7 @@ internal static class TabLoad
     {
         if (row is null)
         {
-            Log.Error($"{Prefix}{manager}, empty row, line:{index + 1}");
+            Log.Error($"{Prefix}{manager}, empty row, line:{index + 1} ({FileOf(manager)}, row {index + 1})");
             key = default;
             return false;
         }
@@ -111,11 +111,11 @@ internal static class TabLoad
     }
 
     public static void MissingKey(string manager, int index) =>
-        Log.Error($"{Prefix}{manager}, row without a key, line:{index + 1}");
+        Log.Error($"{Prefix}{manager}, row without a key, line:{index + 1} ({FileOf(manager)}, row {index + 1})");
 
     public static void MultiKey(string manager, object key, int index) =>
-        Log.Error($"{Prefix}{manager}, multi key:{key}, line:{index + 1}");
+        Log.Error($"{Prefix}{manager}, multi key:{key}, line:{index + 1} ({FileOf(manager)}, row {index + 1}, key '{key}')");
 
     public static void MultiKey(string manager, object key1, object key2, int index) =>
-        Log.Error($"{Prefix}{manager}, multi key1:{key1}, key2:{key2}, line:{index + 1}");
+        Log.Error($"{Prefix}{manager}, multi key1:{key1}, key2:{key2}, line:{index + 1} ({FileOf(manager)}, row {index + 1}, keys '{key1}', '{key2}')");
 }

@@ -30,7 +30,7 @@ public sealed class ChannelManager : Singleton<ChannelManager>
         Row = row;
         if (row is null)
         {
-            Log.Error($"Channel table '{_platformPath?.Name ?? "(missing)"}': no row named '{name}' and no \"default\" row; no platform and no channel adjustments.");
+            Log.Error($"Channel table '{_platformPath?.Name ?? "(missing)"}' ({TabLoad.FileOf(nameof(ChannerlPlatformVoCfgMgr))}, field 'Name'): no row named '{name}' and no \"default\" row; no platform and no channel adjustments.");
             m_Platform = null;
             return;
         }
