@@ -89,7 +89,7 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public void Run(World world, long maxFrames = 0, Action<long>? afterFrame = null)
     {
-        IClock clock = new StopwatchClock();
+        var clock = new StopwatchClock();
         var last = 0.0;
         while (!_closeRequested && !Rl.WindowShouldClose())
         {

@@ -6,6 +6,8 @@ namespace Kelp.Import.Tests;
 
 public sealed class SpriteImportTests : IDisposable
 {
+    private static readonly string[] AtlasAddresses = ["Sprites/a", "Sprites/b", "Sprites/Icons/c", "Sprites/huge"];
+
     private readonly ImportFixture _fixture = new();
 
     public void Dispose() => _fixture.Dispose();
@@ -53,7 +55,7 @@ public sealed class SpriteImportTests : IDisposable
             .Write("Sprites/huge.svg", ImportFixture.Svg(100, 10, "#ffffff"));
         var (catalog, importer) = _fixture.Catalog(atlasSize: 64);
 
-        var loads = new[] { "Sprites/a", "Sprites/b", "Sprites/Icons/c", "Sprites/huge" }.Select(catalog.LoadAssetAsync<Sprite>).ToArray();
+        var loads = AtlasAddresses.Select(catalog.LoadAssetAsync<Sprite>).ToArray();
         _fixture.Host.RunFrame();
         var sprites = loads.Select(l => l.Result!).ToArray();
 

@@ -8,7 +8,7 @@ namespace Kelp.ShotKit;
 /// the frame shows it), then acts or photographs. A step whose skip condition holds is dropped. No
 /// step runs while the player's last taps and keys are still landing.
 /// </summary>
-public sealed class ShotSteps(ShotGame _game, string _output)
+public sealed class ShotSteps(ShotGame game, string output)
 {
     public const double TimeoutSeconds = 60;
     private const int SettleFrames = 8;
@@ -37,28 +37,28 @@ public sealed class ShotSteps(ShotGame _game, string _output)
     public void Tap(string name, Func<Component?> control, Func<bool>? ready = null)
     {
         Component? target = null;
-        When(name, () => (target = control()) is { SceneObject.ActiveInHierarchy: true } && _game.TapsAllowed && (ready?.Invoke() ?? true), () => _game.Tap(target!));
+        When(name, () => (target = control()) is { SceneObject.ActiveInHierarchy: true } && game.TapsAllowed && (ready?.Invoke() ?? true), () => game.Tap(target!));
     }
 
     /// <summary>Presses a key as the next step.</summary>
-    public void Press(string name, Key key) => When(name, () => true, () => _game.Press(key));
+    public void Press(string name, Key key) => When(name, () => true, () => game.Press(key));
 
     /// <summary>Photographs <paramref name="seconds"/> of game time after the step before it ran.</summary>
     public void ShotAfter(string name, double seconds, Func<bool>? skip = null)
     {
         var start = -1.0;
-        When("start " + name, () => true, () => start = _game.World.Time.Seconds, skip);
-        Shot(name, () => _game.World.Time.Seconds - start >= seconds, skip);
+        When("start " + name, () => true, () => start = game.World.Time.Seconds, skip);
+        Shot(name, () => game.World.Time.Seconds - start >= seconds, skip);
     }
 
     public void OnDialogFrame(Action advance)
     {
         if (mDialogSince < 0)
         {
-            mDialogSince = _game.World.Time.Seconds;
+            mDialogSince = game.World.Time.Seconds;
         }
 
-        if (_game.World.Time.Seconds - mDialogSince < DialogReadSeconds)
+        if (game.World.Time.Seconds - mDialogSince < DialogReadSeconds)
         {
             return;
         }
@@ -75,7 +75,7 @@ public sealed class ShotSteps(ShotGame _game, string _output)
 
     public void OnFrame()
     {
-        if (_game.Input.PendingSteps > 0)
+        if (game.Input.PendingSteps > 0)
         {
             mSettle = 0;
             return;
@@ -84,7 +84,7 @@ public sealed class ShotSteps(ShotGame _game, string _output)
         while (mSteps.Count > 0 && mSteps.Peek().Skip?.Invoke() == true)
         {
             mSteps.Dequeue();
-            mWaitingSince = _game.World.Time.Seconds;
+            mWaitingSince = game.World.Time.Seconds;
         }
 
         if (mSteps.Count == 0)
@@ -95,12 +95,12 @@ public sealed class ShotSteps(ShotGame _game, string _output)
         if (!mSteps.Peek().Ready())
         {
             mSettle = 0;
-            if (!TimedOut && _game.World.Time.Seconds - mWaitingSince > TimeoutSeconds)
+            if (!TimedOut && game.World.Time.Seconds - mWaitingSince > TimeoutSeconds)
             {
                 TimedOut = true;
-                var ad = _game.Simulator.Overlay.FullScreenAd;
-                Console.Error.WriteLine($"Stopped: waited {TimeoutSeconds} s for '{Waiting}' (full-screen ad: {ad?.Kind.ToString() ?? "none"}, watched {ad?.Watched}, native dialogs {_game.Simulator.Dialogs.Open.Count})");
-                _game.Host.RequestClose();
+                var ad = game.Simulator.Overlay.FullScreenAd;
+                Console.Error.WriteLine($"Stopped: waited {TimeoutSeconds} s for '{Waiting}' (full-screen ad: {ad?.Kind.ToString() ?? "none"}, watched {ad?.Watched}, native dialogs {game.Simulator.Dialogs.Open.Count})");
+                game.Host.RequestClose();
             }
 
             return;
@@ -112,7 +112,7 @@ public sealed class ShotSteps(ShotGame _game, string _output)
         }
 
         mSettle = 0;
-        mWaitingSince = _game.World.Time.Seconds;
+        mWaitingSince = game.World.Time.Seconds;
         mSteps.Dequeue().Act();
     }
 
@@ -120,8 +120,8 @@ public sealed class ShotSteps(ShotGame _game, string _output)
 
     private void Save(string name)
     {
-        var path = Path.Combine(_output, name + ".png");
-        _game.Host.Renderer.SaveScreenshot(path);
+        var path = Path.Combine(output, name + ".png");
+        game.Host.Renderer.SaveScreenshot(path);
         Console.WriteLine(path);
     }
 }

@@ -1,7 +1,7 @@
 namespace Kelp.SoundGen;
 
 /// <summary>One sine partial of a tone: frequency ratio, level and how fast it dies away.</summary>
-public readonly record struct Partial(double Ratio, double Level, double DecaySeconds);
+public readonly record struct Overtone(double Ratio, double Level, double DecaySeconds);
 
 /// <summary>Envelopes and instrument voices; every voice rises from and falls back to exact silence.</summary>
 public static class Voices
@@ -34,7 +34,7 @@ public static class Voices
     }
 
     /// <summary>A sum of decaying partials; a soft attack keeps even a pluck free of clicks.</summary>
-    public static Func<double, double> Tone(double hz, double length, double attack, double release, params Partial[] partials)
+    public static Func<double, double> Tone(double hz, double length, double attack, double release, params Overtone[] partials)
     {
         return t =>
         {
@@ -45,7 +45,7 @@ public static class Voices
             }
 
             double sum = 0;
-            foreach (Partial p in partials)
+            foreach (Overtone p in partials)
             {
                 sum += p.Level * Math.Exp(-t / p.DecaySeconds) * Math.Sin(2 * Math.PI * hz * p.Ratio * t);
             }
@@ -57,17 +57,17 @@ public static class Voices
     /// <summary>A short plucked string: bright for a moment, then only the fundamental.</summary>
     public static Func<double, double> Pluck(double hz, double length, double decay) =>
         Tone(hz, length, 0.0015, Math.Min(0.008, length * 0.3),
-            new Partial(1, 1.0, decay),
-            new Partial(2, 0.35, decay * 0.5),
-            new Partial(3, 0.12, decay * 0.3));
+            new Overtone(1, 1.0, decay),
+            new Overtone(2, 0.35, decay * 0.5),
+            new Overtone(3, 0.12, decay * 0.3));
 
     /// <summary>A glassy chime with a touch of shimmer.</summary>
     public static Func<double, double> Bell(double hz, double length, double decay) =>
         Tone(hz, length, 0.003, Math.Min(0.06, length * 0.3),
-            new Partial(1, 1.0, decay),
-            new Partial(2, 0.22, decay * 0.45),
-            new Partial(3, 0.07, decay * 0.3),
-            new Partial(4.07, 0.03, decay * 0.2));
+            new Overtone(1, 1.0, decay),
+            new Overtone(2, 0.22, decay * 0.45),
+            new Overtone(3, 0.07, decay * 0.3),
+            new Overtone(4.07, 0.03, decay * 0.2));
 
     /// <summary>A mellow electric-piano voice: light frequency modulation that fades after the strike.</summary>
     public static Func<double, double> Keys(double hz, double length, double decay = 1.1)
@@ -110,9 +110,9 @@ public static class Voices
     /// <summary>A round bass: fundamental with a little second harmonic so it carries on small speakers.</summary>
     public static Func<double, double> Bass(double hz, double length) =>
         Tone(hz, length, 0.015, Math.Min(0.12, length * 0.3),
-            new Partial(1, 1.0, 1.6),
-            new Partial(2, 0.3, 0.5),
-            new Partial(3, 0.08, 0.25));
+            new Overtone(1, 1.0, 1.6),
+            new Overtone(2, 0.3, 0.5),
+            new Overtone(3, 0.08, 0.25));
 
     /// <summary>A tone whose pitch slides linearly by <paramref name="slide"/> (a fraction) over its length.</summary>
     public static Func<double, double> Sliding(double hz, double length, double slide, double attack, double release, double decay)

@@ -50,11 +50,11 @@ public sealed class AutoPlayer
     /// </summary>
     public Func<bool>? CloseCoveringView { get; set; }
 
-    public AutoPlayer(HeadlessGameRun _run, TextWriter _output)
+    public AutoPlayer(HeadlessGameRun run, TextWriter output)
     {
-        mRun = _run;
-        mOutput = _output;
-        CloseCoveringView = () => _run.Run.Simulator?.Overlay.CloseFullScreenAd() == true;
+        mRun = run;
+        mOutput = output;
+        CloseCoveringView = () => run.Run.Simulator?.Overlay.CloseFullScreenAd() == true;
     }
 
     private double Now => mRun.World.Time.Seconds;
@@ -63,12 +63,12 @@ public sealed class AutoPlayer
     /// The whole autoplay on a prepared headless run: start-up, every level, the summary.
     /// Returns the process exit code: 0 when every level was won, 1 otherwise.
     /// </summary>
-    public static int Play(HeadlessGameRun _run, TextWriter _output)
+    public static int Play(HeadlessGameRun run, TextWriter output)
     {
-        var player = new AutoPlayer(_run, _output);
+        var player = new AutoPlayer(run, output);
         if (!player.Boot(out var failure))
         {
-            _output.WriteLine("Autoplay: " + failure);
+            output.WriteLine("Autoplay: " + failure);
             return 1;
         }
 
@@ -78,30 +78,30 @@ public sealed class AutoPlayer
     }
 
     /// <summary>Starts the game as the program does and goes to the main scene by tapping Continue; false with a message when start-up does not get there.</summary>
-    public bool Boot(out string _failure)
+    public bool Boot(out string failure)
     {
         var saveReady = false;
         KelpGame.Instance.SaveDataReady += () => saveReady = true;
         mRun.Run.Start();
         if (!mRun.RunUntil(() => saveReady, 60))
         {
-            _failure = "start-up did not reach the save data" + (mRun.Run.StartUpFailures.Count > 0 ? ": " + mRun.Run.StartUpFailures[0] : string.Empty);
+            failure = "start-up did not reach the save data" + (mRun.Run.StartUpFailures.Count > 0 ? ": " + mRun.Run.StartUpFailures[0] : string.Empty);
             return false;
         }
 
         if (!mRun.RunToLoadingPanel())
         {
-            _failure = "the loading panel with its continue button did not appear";
+            failure = "the loading panel with its continue button did not appear";
             return false;
         }
 
         if (!mRun.ContinueToMain())
         {
-            _failure = "the main scene did not load";
+            failure = "the main scene did not load";
             return false;
         }
 
-        _failure = string.Empty;
+        failure = string.Empty;
         return true;
     }
 

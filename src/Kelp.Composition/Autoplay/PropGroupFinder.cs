@@ -16,13 +16,13 @@ public sealed class PropGroupFinder
     private Scene? mScene;
 
     /// <summary>The part's group when it shows at full size with no tween running on it; null otherwise.</summary>
-    public KLevelProcess_Prop? Grown(Scene _scene, int _part)
+    public KLevelProcess_Prop? Grown(Scene scene, int part)
     {
-        if (mScene != _scene)
+        if (mScene != scene)
         {
-            mScene = _scene;
+            mScene = scene;
             mGroups.Clear();
-            foreach (var root in _scene.RootObjects)
+            foreach (var root in scene.RootObjects)
             {
                 root.GetComponentsInChildren(mGroups, includeInactive: true);
             }
@@ -30,7 +30,7 @@ public sealed class PropGroupFinder
 
         foreach (var group in mGroups)
         {
-            if (group.propIndex == _part && group.SceneObject.ActiveInHierarchy && group.Transform.LocalScale.X >= 0.999f && !Tween.IsTweening(group.Transform))
+            if (group.propIndex == part && group.SceneObject.ActiveInHierarchy && group.Transform.LocalScale.X >= 0.999f && !Tween.IsTweening(group.Transform))
             {
                 return group;
             }

@@ -4,19 +4,19 @@ namespace Kelp.Engine.Animation;
 [Serializable]
 public sealed class AnimationClip
 {
-    public string Name = string.Empty;
+    public string Name { get; set; } = string.Empty;
 
     /// <summary>Seconds; 0 or less means "up to the last key or event".</summary>
-    public float Duration;
+    public float Duration { get; set; }
 
     /// <summary>Frames per second the clip was authored at; informative only, sampling is continuous.</summary>
-    public float FrameRate = 60f;
+    public float FrameRate { get; set; } = 60f;
 
-    public bool Loop;
+    public bool Loop { get; set; }
 
-    public List<AnimationTrack> Tracks = [];
+    public List<AnimationTrack> Tracks { get; set; } = [];
 
-    public List<AnimationEvent> Events = [];
+    public List<AnimationEvent> Events { get; set; } = [];
 
     public AnimationClip()
     {

@@ -7,12 +7,12 @@ namespace Kelp.Engine.Animation;
 [Serializable]
 public sealed class AnimationEvent
 {
-    public float Time;
-    public string FunctionName = string.Empty;
-    public AnimationEventArgument Argument;
-    public string? StringParameter;
-    public float FloatParameter;
-    public int IntParameter;
+    public float Time { get; set; }
+    public string FunctionName { get; set; } = string.Empty;
+    public AnimationEventArgument Argument { get; set; }
+    public string? StringParameter { get; set; }
+    public float FloatParameter { get; set; }
+    public int IntParameter { get; set; }
 
     public AnimationEvent()
     {

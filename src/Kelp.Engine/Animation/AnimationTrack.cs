@@ -7,14 +7,14 @@ namespace Kelp.Engine.Animation;
 [Serializable]
 public sealed class AnimationTrack
 {
-    public string Path = string.Empty;
-    public AnimatedProperty Property;
+    public string Path { get; set; } = string.Empty;
+    public AnimatedProperty Property { get; set; }
 
     /// <summary>Values over time for every property but <see cref="AnimatedProperty.Sprite"/>.</summary>
-    public AnimationCurve? Curve;
+    public AnimationCurve? Curve { get; set; }
 
     /// <summary>Pictures over time for <see cref="AnimatedProperty.Sprite"/>.</summary>
-    public List<SpriteKey> SpriteKeys = [];
+    public List<SpriteKey> SpriteKeys { get; set; } = [];
 
     public AnimationTrack()
     {

@@ -7,10 +7,10 @@ namespace Kelp.Engine.Animation;
 [Serializable]
 public sealed class AnimatorController
 {
-    public string Name = string.Empty;
-    public List<AnimatorState> States = [];
-    public string? DefaultState;
-    public List<AnimatorLayer> Layers = [];
+    public string Name { get; set; } = string.Empty;
+    public List<AnimatorState> States { get; set; } = [];
+    public string? DefaultState { get; set; }
+    public List<AnimatorLayer> Layers { get; set; } = [];
 
     public AnimatorController()
     {

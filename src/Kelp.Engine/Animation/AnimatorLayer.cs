@@ -7,13 +7,13 @@ namespace Kelp.Engine.Animation;
 [Serializable]
 public sealed class AnimatorLayer
 {
-    public string Name = string.Empty;
-    public float Weight = 1f;
+    public string Name { get; set; } = string.Empty;
+    public float Weight { get; set; } = 1f;
 
     /// <summary>State entered when the animator starts; empty means the first state.</summary>
-    public string? DefaultState;
+    public string? DefaultState { get; set; }
 
-    public List<AnimatorState> States = [];
+    public List<AnimatorState> States { get; set; } = [];
 
     public AnimatorState? FindState(string name)
     {

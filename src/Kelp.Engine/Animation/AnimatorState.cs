@@ -4,15 +4,15 @@ namespace Kelp.Engine.Animation;
 [Serializable]
 public sealed class AnimatorState
 {
-    public string Name = string.Empty;
-    public AnimationClip? Clip;
-    public float Speed = 1f;
+    public string Name { get; set; } = string.Empty;
+    public AnimationClip? Clip { get; set; }
+    public float Speed { get; set; } = 1f;
 
     /// <summary>Overrides the clip's own loop flag when set.</summary>
-    public bool? Loop;
+    public bool? Loop { get; set; }
 
     /// <summary>State entered when a clip that does not loop has played to its end; empty holds the last pose.</summary>
-    public string? NextState;
+    public string? NextState { get; set; }
 
     public AnimatorState()
     {

@@ -5,12 +5,12 @@ namespace Kelp.Engine.Animation;
 /// <summary>Plays one clip on its object, without states: the simple case of an animator.</summary>
 public sealed class ClipPlayer : Component, IAnimated
 {
-    public AnimationClip? Clip;
+    public AnimationClip? Clip { get; set; }
 
     /// <summary>Start playing from the beginning each time the component is enabled.</summary>
-    public bool PlayOnEnable = true;
+    public bool PlayOnEnable { get; set; } = true;
 
-    public float Speed = 1f;
+    public float Speed { get; set; } = 1f;
 
     [NonSerialized]
     private readonly ClipPlayback _playback = new();

@@ -6,10 +6,10 @@ namespace Kelp.Engine.Animation;
 /// </summary>
 public struct Keyframe
 {
-    public float Time;
-    public float Value;
-    public float InTangent;
-    public float OutTangent;
+    public float Time { get; set; }
+    public float Value { get; set; }
+    public float InTangent { get; set; }
+    public float OutTangent { get; set; }
 
     public Keyframe(float time, float value)
     {

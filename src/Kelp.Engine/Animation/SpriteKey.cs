@@ -6,8 +6,8 @@ namespace Kelp.Engine.Animation;
 [Serializable]
 public sealed class SpriteKey
 {
-    public float Time;
-    public Sprite? Sprite;
+    public float Time { get; set; }
+    public Sprite? Sprite { get; set; }
 
     public SpriteKey()
     {

@@ -177,8 +177,8 @@ public sealed class AssetCatalog : IContentAssetProvider
     public AssetOperation<IReadOnlyList<AssetLocation>> LoadResourceLocationsAsync(string label)
     {
         var operation = new AssetOperation<IReadOnlyList<AssetLocation>>(label);
-        IReadOnlyList<AssetLocation> result = _byLabel.TryGetValue(label, out var list) ? list.ToArray() : [];
-        if (result.Count == 0)
+        AssetLocation[] result = _byLabel.TryGetValue(label, out var list) ? list.ToArray() : [];
+        if (result.Length == 0)
         {
             Log.Warning($"Asset catalogue: no asset carries the label '{label}'.");
         }
@@ -520,8 +520,8 @@ public sealed class AssetCatalog : IContentAssetProvider
         return t == text.Length;
     }
 
-    /// <summary>A GUID-shaped key that depends only on the internal path.</summary>
-    public static string GuidOf(string internalPath) => System.Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(internalPath)));
+    /// <summary>A GUID-shaped key that depends only on the internal path: the first half of its SHA-256.</summary>
+    public static string GuidOf(string internalPath) => System.Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(internalPath)), 0, 16);
 }
 
 /// <summary>An operation the catalogue starts by calling its Execute step.</summary>

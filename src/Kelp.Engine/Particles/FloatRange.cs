@@ -4,8 +4,8 @@ namespace Kelp.Engine.Particles;
 [Serializable]
 public struct FloatRange(float min, float max)
 {
-    public float Min = min;
-    public float Max = max;
+    public float Min { get; set; } = min;
+    public float Max { get; set; } = max;
 
     public FloatRange(float value)
         : this(value, value)

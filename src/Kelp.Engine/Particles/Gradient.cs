@@ -6,7 +6,7 @@ namespace Kelp.Engine.Particles;
 [Serializable]
 public sealed class Gradient
 {
-    public List<GradientKey> Keys = [];
+    public List<GradientKey> Keys { get; set; } = [];
 
     public Gradient()
     {
@@ -50,6 +50,6 @@ public sealed class Gradient
 [Serializable]
 public struct GradientKey(float time, Color color)
 {
-    public float Time = time;
-    public Color Color = color;
+    public float Time { get; set; } = time;
+    public Color Color { get; set; } = color;
 }

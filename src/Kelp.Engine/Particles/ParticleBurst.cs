@@ -4,12 +4,12 @@ namespace Kelp.Engine.Particles;
 [Serializable]
 public sealed class ParticleBurst
 {
-    public float Time;
-    public int Count;
+    public float Time { get; set; }
+    public int Count { get; set; }
 
     /// <summary>How many times the burst fires in a cycle, <see cref="Interval"/> seconds apart.</summary>
-    public int Cycles = 1;
-    public float Interval = 0.1f;
+    public int Cycles { get; set; } = 1;
+    public float Interval { get; set; } = 0.1f;
 
     public ParticleBurst()
     {

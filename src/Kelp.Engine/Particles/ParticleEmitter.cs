@@ -17,58 +17,58 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
     private static Sprite? _dot;
 
     /// <summary>The picture of every particle; null draws plain squares.</summary>
-    public Sprite? Sprite;
-    public Material? Material;
+    public Sprite? Sprite { get; set; }
+    public Material? Material { get; set; }
 
     /// <summary>Seconds of one emission cycle; 0 or less emits for ever, bursts firing once.</summary>
-    public float Duration = 5f;
-    public bool Looping = true;
-    public bool PlayOnEnable = true;
-    public int MaxParticles = 200;
+    public float Duration { get; set; } = 5f;
+    public bool Looping { get; set; } = true;
+    public bool PlayOnEnable { get; set; } = true;
+    public int MaxParticles { get; set; } = 200;
 
     /// <summary>Particles per second while emitting.</summary>
-    public float RateOverTime = 10f;
-    public List<ParticleBurst> Bursts = [];
+    public float RateOverTime { get; set; } = 10f;
+    public List<ParticleBurst> Bursts { get; set; } = [];
 
     /// <summary>Seconds a particle lives.</summary>
-    public FloatRange StartLifetime = new(1f);
+    public FloatRange StartLifetime { get; set; } = new(1f);
 
     /// <summary>World units per second.</summary>
-    public FloatRange StartSpeed = new(2f);
+    public FloatRange StartSpeed { get; set; } = new(2f);
 
     /// <summary>Height in world units (the width follows the sprite's shape).</summary>
-    public FloatRange StartSize = new(0.2f);
+    public FloatRange StartSize { get; set; } = new(0.2f);
 
     /// <summary>Degrees, counter-clockwise.</summary>
-    public FloatRange StartRotation = new(0f);
+    public FloatRange StartRotation { get; set; } = new(0f);
 
     /// <summary>Degrees per second, counter-clockwise.</summary>
-    public FloatRange AngularVelocity = new(0f);
-    public Color StartColor = Color.White;
+    public FloatRange AngularVelocity { get; set; } = new(0f);
+    public Color StartColor { get; set; } = Color.White;
 
     /// <summary>Degrees from the object's x axis towards its y axis: 90 emits upwards.</summary>
-    public float Direction = 90f;
+    public float Direction { get; set; } = 90f;
 
     /// <summary>Full angle in degrees of the cone around <see cref="Direction"/>; 360 emits every way.</summary>
-    public float Spread = 30f;
+    public float Spread { get; set; } = 30f;
 
     /// <summary>Particles start at random points of a disc of this radius around the object.</summary>
-    public float ShapeRadius;
+    public float ShapeRadius { get; set; }
 
     /// <summary>World units per second squared.</summary>
-    public Vector2 Gravity;
+    public Vector2 Gravity { get; set; }
 
     /// <summary>Multiplies the start size over the particle's life (time 0…1).</summary>
-    public AnimationCurve? SizeOverLife;
+    public AnimationCurve? SizeOverLife { get; set; }
 
     /// <summary>Multiplies the start colour over the particle's life (time 0…1).</summary>
-    public Gradient? ColorOverLife;
+    public Gradient? ColorOverLife { get; set; }
 
     /// <summary>True: particles stay where they were emitted when the object moves. False: they move with it.</summary>
-    public bool WorldSpace = true;
+    public bool WorldSpace { get; set; } = true;
 
     /// <summary>Seed of the emitter's random numbers; 0 picks one.</summary>
-    public int Seed;
+    public int Seed { get; set; }
 
     [NonSerialized]
     private Particle[] _particles = [];

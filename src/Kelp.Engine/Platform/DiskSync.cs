@@ -6,7 +6,7 @@ namespace Kelp.Engine.Platform;
 /// fsync through the C library on Unix-like systems, with its result checked: the runtime's
 /// <c>FileStream.Flush(true)</c> ignores a failed fsync, which would let a save look durable when it is not.
 /// </summary>
-internal static class DiskSync
+internal static partial class DiskSync
 {
     private const int ReadOnly = 0;
     private const int Interrupted = 4;
@@ -84,12 +84,12 @@ internal static class DiskSync
         return true;
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
 }

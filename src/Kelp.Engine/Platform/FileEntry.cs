@@ -15,7 +15,7 @@ public enum FileEntryKind
 }
 
 /// <summary>A directory entry's kind and size, and for a link where it points.</summary>
-public readonly record struct FileEntry(FileEntryKind Kind, long Size, string? LinkTarget = null)
+public readonly partial record struct FileEntry(FileEntryKind Kind, long Size, string? LinkTarget = null)
 {
     private const int AtCurrentDirectory = -100;
     private const int AtNoFollow = 0x100;
@@ -104,6 +104,6 @@ public readonly record struct FileEntry(FileEntryKind Kind, long Size, string? L
         };
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
 }

@@ -8,14 +8,14 @@ public sealed class FsmGraph
     public const string FinishedEvent = "FINISHED";
 
     /// <summary>The state entered first; the first state when empty.</summary>
-    public string StartState = "";
+    public string StartState { get; set; } = "";
 
-    public List<FsmState> States = [];
+    public List<FsmState> States { get; set; } = [];
 
     /// <summary>Transitions taken from whatever state is active, when the active state has none for the event.</summary>
-    public List<FsmTransition> GlobalTransitions = [];
+    public List<FsmTransition> GlobalTransitions { get; set; } = [];
 
-    public FsmVariables Variables = new();
+    public FsmVariables Variables { get; set; } = new();
 
     public FsmState? FindState(string name)
     {

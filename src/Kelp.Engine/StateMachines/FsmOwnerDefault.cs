@@ -6,9 +6,9 @@ namespace Kelp.Engine.StateMachines;
 [Serializable]
 public sealed class FsmOwnerDefault
 {
-    public OwnerDefaultOption OwnerOption = OwnerDefaultOption.UseOwner;
+    public OwnerDefaultOption OwnerOption { get; set; } = OwnerDefaultOption.UseOwner;
 
-    public FsmGameObject GameObject = new();
+    public FsmGameObject GameObject { get; set; } = new();
 
     /// <summary>A target that means a chosen object.</summary>
     public static FsmOwnerDefault Specify(SceneObject? target) =>

@@ -4,11 +4,11 @@ namespace Kelp.Engine.StateMachines;
 [Serializable]
 public sealed class FsmState
 {
-    public string Name = "";
+    public string Name { get; set; } = "";
 
-    public List<FsmStateAction> Actions = [];
+    public List<FsmStateAction> Actions { get; set; } = [];
 
-    public List<FsmTransition> Transitions = [];
+    public List<FsmTransition> Transitions { get; set; } = [];
 
     public FsmState()
     {

@@ -4,9 +4,9 @@ namespace Kelp.Engine.StateMachines;
 [Serializable]
 public sealed class FsmTransition
 {
-    public string Event = "";
+    public string Event { get; set; } = "";
 
-    public string ToState = "";
+    public string ToState { get; set; } = "";
 
     public FsmTransition()
     {

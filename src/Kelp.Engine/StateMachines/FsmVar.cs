@@ -9,10 +9,10 @@ namespace Kelp.Engine.StateMachines;
 public abstract class FsmVar : Content.ILiteralValue
 {
     /// <summary>The variable's name, or for a parameter the name of the variable it refers to.</summary>
-    public string Name = "";
+    public string Name { get; set; } = "";
 
     /// <summary>For a parameter: read and write the graph variable <see cref="Name"/> instead of the literal.</summary>
-    public bool UseVariable;
+    public bool UseVariable { get; set; }
 
     private bool _isNone;
 

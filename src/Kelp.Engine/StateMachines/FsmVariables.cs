@@ -4,17 +4,17 @@ namespace Kelp.Engine.StateMachines;
 [Serializable]
 public sealed class FsmVariables
 {
-    public List<FsmInt> Ints = [];
+    public List<FsmInt> Ints { get; set; } = [];
 
-    public List<FsmFloat> Floats = [];
+    public List<FsmFloat> Floats { get; set; } = [];
 
-    public List<FsmBool> Bools = [];
+    public List<FsmBool> Bools { get; set; } = [];
 
-    public List<FsmString> Strings = [];
+    public List<FsmString> Strings { get; set; } = [];
 
-    public List<FsmObject> Objects = [];
+    public List<FsmObject> Objects { get; set; } = [];
 
-    public List<FsmGameObject> GameObjects = [];
+    public List<FsmGameObject> GameObjects { get; set; } = [];
 
     [NonSerialized]
     private Dictionary<string, FsmVar>? _byName;

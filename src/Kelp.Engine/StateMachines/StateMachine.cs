@@ -15,9 +15,9 @@ public sealed partial class StateMachine : Component
     public const int MaxTransitionsPerStep = 100;
 
     /// <summary>Tells machines on one object apart in logs and in content.</summary>
-    public string MachineName = "FSM";
+    public string MachineName { get; set; } = "FSM";
 
-    public FsmGraph Graph = new();
+    public FsmGraph Graph { get; set; } = new();
 
     [NonSerialized]
     private readonly List<(bool IsEvent, string Name, FsmState? From)> _queue = [];

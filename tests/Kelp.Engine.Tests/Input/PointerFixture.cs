@@ -27,7 +27,11 @@ public abstract class PointerFixture : IDisposable
 
     protected List<string> Events { get; } = [];
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>Screen point of a world point.</summary>
     protected Vector2 At(float x, float y) => Camera.WorldToScreen(new Vector3(x, y, 0f));

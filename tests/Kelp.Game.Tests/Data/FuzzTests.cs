@@ -21,6 +21,8 @@ public sealed class FuzzTests : IDisposable
 {
     private const int DefaultCases = 2000;
 
+    private static readonly string[] SceneFiles = ["Scenes/02_Loading.json", "Scenes/03_Main.json", "Scenes/Demo.json", "Scenes/EngineDemo.json", "Scenes/Level1.json"];
+
     private static readonly string[] Values =
         ["null", "[]", "{}", "\"\"", "\"abc\"", "\"99999999999\"", "99999999999", "-1", "0", "1e400", "-2147483648", "2147483647", "true", "[null]", "{\"1\":null}", "\"../../../../etc/passwd\"", "1.5", "\"\\u0000\""];
 
@@ -185,7 +187,7 @@ public sealed class FuzzTests : IDisposable
     {
         TestRun.StartWorld(Kelp.Testing.Repository.Content);
         var loader = AssetCatalog.Current!.Loader;
-        var corpus = new[] { "Scenes/02_Loading.json", "Scenes/03_Main.json", "Scenes/Demo.json", "Scenes/EngineDemo.json", "Scenes/Level1.json" }
+        var corpus = SceneFiles
             .Select(f => Encoding.UTF8.GetBytes(Content(f))).ToList();
 
         Run("scene", corpus, input =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kelp.Engine.Core;
 using Kelp.Engine.Physics;
@@ -40,9 +41,9 @@ public sealed class RoomTests : IDisposable
         run.AssertNotFlashed([.. restored, run.Shown("FabaoRoot")!]);
 
         var fabao = FabaoVoCfgMgr.Instance.ItemTable.Values;
-        var chosen = Assert.Single(fabao, t => run.Data.IsFabaoChoose(t.ID.ToString()));
+        var chosen = Assert.Single(fabao, t => run.Data.IsFabaoChoose(t.ID.ToString(CultureInfo.InvariantCulture)));
         Assert.True(chosen.IsDefault);
-        Assert.All(fabao, t => Assert.Equal(t.IsDefault || t.Price == 0, run.Data.GetFabaoUnlock(t.ID.ToString())));
+        Assert.All(fabao, t => Assert.Equal(t.IsDefault || t.Price == 0, run.Data.GetFabaoUnlock(t.ID.ToString(CultureInfo.InvariantCulture))));
         Assert.Equal(chosen.FaBaoPrefPath, run.Shown("FabaoRoot")!.Name);
         Assert.Empty(DecoRun.Errors(_log));
 

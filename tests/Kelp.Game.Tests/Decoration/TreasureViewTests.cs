@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kelp.Game.Data;
 using Kelp.Game.Decoration;
 using Kelp.Game.Framework;
@@ -36,12 +37,12 @@ public sealed class TreasureViewTests : IDisposable
         foreach (var item in view.mFabaoList.Cast<KDressItem_Fabao>())
         {
             var vo = (FabaoVo)item.mVo!;
-            var locked = !run.Data.GetFabaoUnlock(vo.ID.ToString());
+            var locked = !run.Data.GetFabaoUnlock(vo.ID.ToString(CultureInfo.InvariantCulture));
             Assert.Equal(locked && vo.Price == -1, item.mAudioTrans!.ActiveSelf);
             Assert.Equal(locked && vo.Price != -1, item.mPriceTrans!.ActiveSelf);
             if (locked && vo.Price > 0)
             {
-                Assert.Equal(vo.Price.ToString(), item.mPriceTxt!.Value);
+                Assert.Equal(vo.Price.ToString(CultureInfo.InvariantCulture), item.mPriceTxt!.Value);
             }
         }
     }
@@ -61,8 +62,8 @@ public sealed class TreasureViewTests : IDisposable
         Assert.Same(free, view.mCurFabaoItem);
         Assert.False(first.mChooseImg!.ActiveSelf);
         Assert.True(free.mChooseImg!.ActiveSelf);
-        Assert.True(run.Data.IsFabaoChoose(((FabaoVo)free.mVo!).ID.ToString()));
-        Assert.False(run.Data.IsFabaoChoose(((FabaoVo)first.mVo!).ID.ToString()));
+        Assert.True(run.Data.IsFabaoChoose(((FabaoVo)free.mVo!).ID.ToString(CultureInfo.InvariantCulture)));
+        Assert.False(run.Data.IsFabaoChoose(((FabaoVo)first.mVo!).ID.ToString(CultureInfo.InvariantCulture)));
         var shown = run.Shown("FabaoRoot")!;
         Assert.Equal(((FabaoVo)free.mVo!).FaBaoPrefPath, shown.Name);
         Assert.False(before.ActiveSelf);

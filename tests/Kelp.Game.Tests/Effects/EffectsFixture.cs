@@ -36,7 +36,11 @@ public abstract class EffectsFixture : IDisposable
 
     protected SceneObject Canvas { get; }
 
-    public virtual void Dispose() => Host.Dispose();
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>The game's root object and managers on this world, for effects that talk to the game.</summary>
     protected KelpGame StartGame()
