@@ -88,6 +88,23 @@ public sealed class HeadlessGameRun : IDisposable
 
     public void Tap(Component target) => Tap(target.SceneObject);
 
+    /// <summary>
+    /// Runs until the control stands still where the screen shows it (six frames in one place, as a
+    /// button that slides in comes to rest) and taps reach the game; false if that does not happen in time.
+    /// </summary>
+    public bool RunUntilSettled(SceneObject target, double maxSeconds = 10)
+    {
+        var last = new Vector2(float.NaN);
+        var still = 0;
+        return RunUntil(() =>
+        {
+            var at = UIScreen.ScreenCenterOf((RectTransform)target.Transform);
+            still = at == last ? still + 1 : 0;
+            last = at;
+            return still >= 6 && target.ActiveInHierarchy && !InputBanned && !NativeViewCovers;
+        }, maxSeconds);
+    }
+
     /// <summary>Presses and releases the pointer at a point of the game screen.</summary>
     public void TapAt(Vector2 screenPoint) => Host.Tap(screenPoint);
 

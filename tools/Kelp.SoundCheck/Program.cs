@@ -20,7 +20,7 @@ using Kelp.Game.UI;
 using Kelp.SoundCheck;
 
 var device = args.Length >= 2 && args[0] == "--device" ? args[1] : "kelp.monitor";
-var content = ContentFolder();
+var content = Kelp.ShotKit.RepositoryFolder.Content;
 var data = Directory.CreateTempSubdirectory("kelp-soundcheck-").FullName;
 
 using var host = new RaylibHost(new RaylibHostOptions { GameWidth = 1280, GameHeight = 720, ShaderDirectory = Path.Combine(content, "shaders") });
@@ -72,19 +72,6 @@ foreach (var line in checks.Report)
 }
 
 return checks.Passed ? 0 : 1;
-
-static string ContentFolder()
-{
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-    {
-        if (File.Exists(Path.Combine(dir.FullName, "Kelp.sln")))
-        {
-            return Path.Combine(dir.FullName, "content");
-        }
-    }
-
-    throw new DirectoryNotFoundException("Kelp.sln not found above " + AppContext.BaseDirectory);
-}
 
 namespace Kelp.SoundCheck
 {

@@ -91,16 +91,7 @@ public sealed class AdsPlay : IDisposable
     /// <summary>Taps a control once it has come to rest where the screen shows it and taps are allowed, as a player waits for a button that slides in.</summary>
     public void TapWhenSettled(Component target, double maxSeconds = 10)
     {
-        var last = new Vector2(float.NaN);
-        var still = 0;
-        var settled = Run.RunUntil(() =>
-        {
-            var at = UIScreen.ScreenCenterOf((RectTransform)target.Transform);
-            still = at == last ? still + 1 : 0;
-            last = at;
-            return still >= 6 && target.SceneObject.ActiveInHierarchy && !Run.InputBanned && !Run.NativeViewCovers;
-        }, maxSeconds);
-        Assert.True(settled, $"{target.SceneObject.Name} did not come to rest for a tap");
+        Assert.True(Run.RunUntilSettled(target.SceneObject, maxSeconds), $"{target.SceneObject.Name} did not come to rest for a tap");
         Run.Tap(target);
     }
 

@@ -67,16 +67,7 @@ public sealed class ChannelPlay : IDisposable
 
     public void TapWhenSettled(SceneObject target)
     {
-        var last = new Vector2(float.NaN);
-        var still = 0;
-        var settled = Run.RunUntil(() =>
-        {
-            var at = UIScreen.ScreenCenterOf((RectTransform)target.Transform);
-            still = at == last ? still + 1 : 0;
-            last = at;
-            return still >= 6 && target.ActiveInHierarchy && !Run.InputBanned && !Run.NativeViewCovers;
-        }, 10);
-        Assert.True(settled, $"{target.Name} did not come to rest for a tap");
+        Assert.True(Run.RunUntilSettled(target), $"{target.Name} did not come to rest for a tap");
         Run.Tap(target);
         Run.RunFrames(3);
     }
