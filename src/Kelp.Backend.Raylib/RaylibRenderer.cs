@@ -72,6 +72,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _calls = 0;
         _lastBatchKey = null;
         _lastMaterial = null;
+        _textures.ReleaseUnloaded();
         Rl.BeginTextureMode(_target);
         _inFrame = true;
 
