@@ -61,13 +61,13 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
         }
     }
 
-    /// <summary>The scene is on screen: the pages of every other scene not read ahead for are given back.</summary>
+    /// <summary>The scene is on screen: the pages of every other scene, read ahead for or not, are given back.</summary>
     public void Entered(string sceneName)
     {
         var group = ArtGroups.ForScene(sceneName);
         foreach (var (name, pages) in _pagesByGroup)
         {
-            if (name.StartsWith(ArtGroups.ScenePrefix, StringComparison.Ordinal) && name != group && !_wanted.Contains(name))
+            if (name.StartsWith(ArtGroups.ScenePrefix, StringComparison.Ordinal) && name != group)
             {
                 foreach (var page in pages)
                 {

@@ -77,7 +77,7 @@ public sealed class Texture2D
         {
             lock (_gate)
             {
-                return _fetched is not null || _fetching;
+                return _fetched is not null || (_fetching && !_discardFetch);
             }
         }
     }
