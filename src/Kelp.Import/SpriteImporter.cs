@@ -39,12 +39,30 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
 
     public object? Import(AssetImportRequest request)
     {
+        LayOut(request.Catalog);
+        return _sprites!.GetValueOrDefault(request.Location.Address);
+    }
+
+    /// <summary>Lays out every image of the catalogue (once), reading pages back or packing them.</summary>
+    /// <returns>The page files' names (without folder) that the layout uses.</returns>
+    public IReadOnlyCollection<string> LayOut(AssetCatalog catalog)
+    {
         if (_sprites is null)
         {
-            Open(request.Catalog);
+            Open(catalog);
         }
 
-        return _sprites!.GetValueOrDefault(request.Location.Address);
+        var files = new List<string>();
+        foreach (var (group, key) in _keyByGroup)
+        {
+            files.Add(key + ".json");
+            for (var p = 0; p < _pagesByGroup[group].Length; p++)
+            {
+                files.Add($"{key}-{p}.rgba");
+            }
+        }
+
+        return files;
     }
 
     /// <summary>Reads ahead the pages of a scene (and the pages every screen shows), so its first frame only uploads them.</summary>
@@ -190,7 +208,7 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
 
     private void Lay(string group, List<AssetLocation> members)
     {
-        var writeFolder = _options.CacheDirectory is { } cache ? Path.Combine(cache, PagesFolder) : null;
+        var writeFolder = _options.PagesDirectory ?? (_options.CacheDirectory is { } cache ? Path.Combine(cache, PagesFolder) : null);
         var pages = ArtPages.Open(group, members, _options, _rasterizer!, writeFolder, out var packed);
         if (packed)
         {
@@ -234,6 +252,9 @@ public sealed class SpriteImportOptions
 {
     /// <summary>Where rasterised images and packed pages are kept between runs; null keeps none (pages stay in memory).</summary>
     public string? CacheDirectory { get; init; } = Rasterizer.DefaultCacheDirectory();
+
+    /// <summary>Where packed pages are written; null puts them in the cache folder's pages folder.</summary>
+    public string? PagesDirectory { get; init; }
 
     /// <summary>Pages packed by the build, read before the cache (the program's own art folder).</summary>
     public string? PrebuiltDirectory { get; init; } = DefaultPrebuiltDirectory;
