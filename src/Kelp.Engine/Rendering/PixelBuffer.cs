@@ -24,7 +24,16 @@ public sealed unsafe class PixelBuffer : IDisposable
 
     public Span<byte> Span => new(Data, Length);
 
+    // A page read ahead and never drawn still gives its memory back.
+    ~PixelBuffer() => Free();
+
     public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Free()
     {
         if (_data != null)
         {

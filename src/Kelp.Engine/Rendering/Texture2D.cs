@@ -199,25 +199,28 @@ public sealed class Texture2D
             buffer = new PixelBuffer(Width * Height * 4);
             Source!.ReadPixels(buffer.Span);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
             // The draw reads again and reports it there.
             buffer?.Dispose();
             buffer = null;
         }
-
-        lock (_gate)
+        finally
         {
-            _fetching = false;
-            if (NativeHandle is null && !_discardFetch && buffer is not null)
+            // Whatever happened, a draw waiting for this read goes on.
+            lock (_gate)
             {
-                _fetched = buffer;
-                buffer = null;
+                _fetching = false;
+                if (NativeHandle is null && !_discardFetch && buffer is not null)
+                {
+                    _fetched = buffer;
+                    buffer = null;
+                }
+
+                Monitor.PulseAll(_gate);
             }
 
-            Monitor.PulseAll(_gate);
+            buffer?.Dispose();
         }
-
-        buffer?.Dispose();
     }
 }
