@@ -56,6 +56,30 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Uploads the first texture of <paramref name="ahead"/> whose read-ahead pixels are in, one a frame
+    /// so the cost is spread; textures no longer waiting (drawn, or given back) leave the list.
+    /// </summary>
+    public void UploadOneAhead(List<EngineTexture> ahead)
+    {
+        for (var i = 0; i < ahead.Count; i++)
+        {
+            var texture = ahead[i];
+            if (texture.PixelsReady)
+            {
+                ahead.RemoveAt(i);
+                Get(texture);
+                return;
+            }
+
+            if (!texture.HasFetchedPixels)
+            {
+                ahead.RemoveAt(i);
+                i--;
+            }
+        }
+    }
+
     public void Dispose()
     {
         // Pending vertices may still use these textures.

@@ -31,6 +31,7 @@ public static class KelpImporters
         var art = Register(catalog, sprites);
         var resources = Resources.Open(contentRoot);
         Register(resources, sprites);
+        art.UploadAhead = world.Renderer.UploadAhead;
         world.Scenes.LoadAsked += art.Prefetch;
         world.Scenes.PrefetchAsked += art.Prefetch;
         world.Scenes.ActiveSceneChanged += (_, entered) => art.Entered(entered.Name);

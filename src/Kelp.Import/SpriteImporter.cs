@@ -32,6 +32,9 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
     /// <summary>How many groups had to be packed (the rest were read back).</summary>
     public int PackedGroups { get; private set; }
 
+    /// <summary>Where a page read ahead is handed for its upload before its first draw (the renderer's).</summary>
+    public Action<Texture2D>? UploadAhead { get; set; }
+
     /// <summary>The group names and their pages: "UI", "Shared", "Items", "Scene:Level3".</summary>
     public IReadOnlyDictionary<string, Texture2D[]> Pages => _pagesByGroup;
 
@@ -74,7 +77,7 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
         {
             foreach (var page in pages)
             {
-                page.Prefetch();
+                ReadAhead(page);
             }
         }
     }
@@ -162,13 +165,19 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
                 {
                     foreach (var page in pages)
                     {
-                        page.Prefetch();
+                        ReadAhead(page);
                     }
                 }
             }
         }
 
         Log.Info($"Sprites: {images} images on {_atlases.Count} page(s) in {_pagesByGroup.Count} group(s); {PackedGroups} group(s) packed, {_rasterizer.Rasterised} image(s) rasterised, the rest from the caches.");
+    }
+
+    private void ReadAhead(Texture2D page)
+    {
+        page.Prefetch();
+        UploadAhead?.Invoke(page);
     }
 
     private List<(string Group, List<AssetLocation> Members)> Grouped(AssetCatalog catalog)

@@ -57,6 +57,8 @@ public sealed class ArtPagesTests : IDisposable
     {
         _fixture.Write("Scenes/LevelC.json", """{ "c": "Sprites/c" }""").Write("Sprites/c.svg", ImportFixture.Svg(20, 20, "#123456"));
         var (catalog, importer) = _fixture.Catalog();
+        var handedForUpload = new List<Texture2D>();
+        importer.UploadAhead = handedForUpload.Add;
         catalog.LoadNow<Sprite>("Sprites/a");
         var b = importer.Pages["Scene:LevelB"].Single();
         var c = importer.Pages["Scene:LevelC"].Single();
@@ -68,6 +70,8 @@ public sealed class ArtPagesTests : IDisposable
         importer.Prefetch("LevelC");
         Assert.True(b.HasFetchedPixels);
         Assert.True(c.HasFetchedPixels);
+        Assert.Contains(b, handedForUpload);
+        Assert.Contains(c, handedForUpload);
 
         // The player went home instead of on: both levels' pages go.
         importer.Entered("Main");

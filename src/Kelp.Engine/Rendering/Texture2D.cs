@@ -82,6 +82,18 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>True when read pixels are there to upload (the read has finished).</summary>
+    public bool PixelsReady
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _fetched is not null;
+            }
+        }
+    }
+
     public void SetPixels(byte[] pixels)
     {
         if (pixels.Length != Width * Height * 4)
