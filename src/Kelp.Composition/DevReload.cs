@@ -4,13 +4,14 @@ using Kelp.Engine.Input;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
+using Kelp.Import;
 using Kelp.Lint;
 
 namespace Kelp.Composition;
 
 /// <summary>
-/// For level authors (--dev): F5 reads the tables and the running scene again from disk, so an edited
-/// level shows without restarting the game, and logs what the linter finds in those files.
+/// For level authors (--dev): F5 reads the tables, the changed art and the running scene again from
+/// disk, so an edited level shows without restarting the game, and logs what the linter finds in those files.
 /// </summary>
 public sealed class DevReload(string contentRoot) : IFrameSystem
 {
@@ -35,6 +36,8 @@ public sealed class DevReload(string contentRoot) : IFrameSystem
         Log.Info($"Dev reload: tables and scene '{scene}' from {contentRoot}.");
         if (AssetCatalog.Current is { } catalog)
         {
+            KelpImporters.SpritesOf(catalog)?.Refresh();
+
             foreach (var table in KConfigTables.All)
             {
                 if (table.LoadedAtStartUp && table.Name is { } name)

@@ -35,7 +35,19 @@ public sealed class SceneManager
     /// <summary>Raised when a load is asked for (immediate or asynchronous), with the scene's name, before it is checked.</summary>
     public event Action<string>? LoadAsked;
 
+    /// <summary>Raised when a scene that may come next is named ahead of its load, so its art can be read meanwhile.</summary>
+    public event Action<string>? PrefetchAsked;
+
     public void AddSource(ISceneSource source) => _sources.Add(source);
+
+    /// <summary>Names a scene the player is likely to go to next; loads nothing itself.</summary>
+    public void Prefetch(string sceneName)
+    {
+        if (Exists(sceneName))
+        {
+            PrefetchAsked?.Invoke(sceneName);
+        }
+    }
 
     public bool Exists(string sceneName) => PathOf(sceneName) is not null;
 

@@ -186,6 +186,8 @@ public sealed class KelpGame : Singleton<KelpGame>
 
     public void UpdateMaxLevel() => mGameManager.UpdateMaxLevel();
 
+    public void PrefetchNextLevel() => mGameManager.PrefetchNextLevel();
+
     public string GetCurLevelIndex() => mGameManager.GetCurLevelIndex();
 
     public int GetMaxLvIndex() => mGameManager.GetMaxLvIndex();

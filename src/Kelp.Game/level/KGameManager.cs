@@ -138,6 +138,15 @@ public sealed class KGameManager : IGameManagerBase
         mKelpGame.LoadScene(new KSceneState_Main());
     }
 
+    /// <summary>Names the next level's scene ahead of its load, so its art is read while the win panel shows.</summary>
+    public void PrefetchNextLevel()
+    {
+        if (mCurrLevelAttr is not null && NextRow(mCurrLevelAttr.NextID) is { Path: { Length: > 0 } path })
+        {
+            World.Current?.Scenes.Prefetch(path);
+        }
+    }
+
     public void UpdateMaxLevel()
     {
         if (mCurrLevelAttr is null)

@@ -36,6 +36,7 @@ public sealed class PanelCtrl_GameWin : KUIViewCtrlTemplate<Panel_GameWin>
         UpdateRewordCoins();
         ChangeCoinsTxt(game.KGameDataManager.GetCoins());
         game.UpdateMaxLevel();
+        game.PrefetchNextLevel();
     }
 
     public void UpdateRewordCoins()
