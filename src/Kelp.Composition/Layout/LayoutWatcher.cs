@@ -22,9 +22,17 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
     private readonly List<SpriteRenderer> mSprites = [];
     private readonly List<Image> mBubbles = [];
     private readonly HashSet<string> mActorsSeen = new(StringComparer.Ordinal);
+    private readonly Dictionary<Sprite, RectF> mOpaque = [];
     private readonly List<(Sprite? Sprite, RectF Rect)> mCharactersAtChoice = [];
     private Scene? mScene;
     private KDialogItem? mLine;
+
+    // The part whose intro is playing: from the part's start to its first moment of choice.
+    private int mPart = -1;
+    private bool mIntro;
+
+    // Alpha (of 255) above which a pixel counts as drawn: soft shadows and antialiased rims do not.
+    private const int OpaqueAlpha = 64;
 
     private readonly record struct Card(PropItem Prop, string Path, RectF Rect, Sprite?[] Sprites);
 
@@ -51,6 +59,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         }
 
         var index = group.propIndex;
+        mIntro = false;
         var cards = Cards(group, camera);
         mCharactersAtChoice.Clear();
         foreach (var card in cards)
@@ -86,11 +95,19 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
             return;
         }
 
+        // Once the level is won or lost, what stays on screen belongs to no part.
         var game = KelpGame.Instance;
         var index = game.KGameManager.GetPartIndex();
-        if (GroupOf(index) is not { SceneObject.Parent: { } part } group)
+        if (GroupOf(index) is not { SceneObject.Parent: { } part } group
+            || run.Shown<Panel_GameWin>(KConst.U_GameWinUI) is not null || run.Shown<Panel_GameLose>(KConst.U_GameLoseUI) is not null)
         {
             return;
+        }
+
+        if (index != mPart)
+        {
+            mPart = index;
+            mIntro = true;
         }
 
         var cardsShow = group.SceneObject.ActiveInHierarchy && group.Transform.LocalScale.X >= 0.999f;
@@ -108,7 +125,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
             }
         }
 
-        CheckBubbles(file, index, part, cards, beforeChoice: !cardsShow && !outcome, camera);
+        CheckBubbles(file, index, part, cards, beforeChoice: mIntro && !cardsShow && !outcome, camera);
 
         if (run.Shown<Panel_Dialog>(KConst.U_DialogUI) is not null && !run.InputBanned && game.GetCurrentContent() is { } line && !ReferenceEquals(line, mLine))
         {
@@ -151,6 +168,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         mBubbles.Clear();
         mActorsSeen.Clear();
         mLine = null;
+        mPart = -1;
         var images = new List<Image>();
         foreach (var root in scene.RootObjects)
         {
@@ -183,7 +201,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         return null;
     }
 
-    private static List<Card> Cards(KLevelProcess_Prop group, Camera camera)
+    private List<Card> Cards(KLevelProcess_Prop group, Camera camera)
     {
         var cards = new List<Card>();
         var sprites = new List<SpriteRenderer>();
@@ -231,7 +249,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         return false;
     }
 
-    private static Kind Classify(SpriteRenderer sprite, SceneObject part, Camera camera)
+    private Kind Classify(SpriteRenderer sprite, SceneObject part, Camera camera)
     {
         for (var o = sprite.SceneObject; o != part; o = o.Parent)
         {
@@ -265,19 +283,64 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         return sprite.TryGetWorldBounds(out var world) && world.Width * world.Height >= 0.5f * view.Width * view.Height ? Kind.Backdrop : Kind.Character;
     }
 
-    /// <summary>Shown to the player (active, with a sprite, not faded out or shrunk away), and where on screen.</summary>
-    private static bool Shows(SpriteRenderer sprite, Camera camera, out RectF rect)
+    /// <summary>
+    /// Shown to the player (active, with a sprite, not faded out or shrunk away), and where on screen:
+    /// the sprite's opaque part, so the clear margin round a drawing does not count.
+    /// </summary>
+    private bool Shows(SpriteRenderer sprite, Camera camera, out RectF rect)
     {
         rect = default;
-        if (!sprite.SceneObject.ActiveInHierarchy || !sprite.Enabled || sprite.Sprite is null || sprite.Color.A <= 0.1f || !sprite.TryGetWorldBounds(out var world))
+        if (!sprite.SceneObject.ActiveInHierarchy || !sprite.Enabled || sprite.Sprite is not { } art || sprite.Color.A <= 0.1f || !sprite.TryGetWorldBounds(out var world))
         {
             return false;
         }
 
         var a = camera.WorldToScreen(new Vector3(world.X, world.Y, 0f));
         var b = camera.WorldToScreen(new Vector3(world.XMax, world.YMax, 0f));
-        rect = RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        var full = RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        var opaque = OpaquePart(art);
+        var m = sprite.Transform.LocalToWorld;
+        var x = sprite.FlipX ^ (m.M11 < 0f) ? 1f - opaque.XMax : opaque.X;
+        var y = sprite.FlipY ^ (m.M22 < 0f) ? 1f - opaque.YMax : opaque.Y;
+        rect = new RectF(full.X + (x * full.Width), full.Y + (y * full.Height), opaque.Width * full.Width, opaque.Height * full.Height);
         return rect.Width >= 1f && rect.Height >= 1f;
+    }
+
+    /// <summary>The part of a sprite's image that is not clear, in fractions of it (x from the left, y from the top).</summary>
+    private RectF OpaquePart(Sprite sprite)
+    {
+        if (mOpaque.TryGetValue(sprite, out var known))
+        {
+            return known;
+        }
+
+        var part = new RectF(0f, 0f, 1f, 1f);
+        var pixels = sprite.Texture.Pixels;
+        var region = sprite.Region;
+        int x0 = (int)region.X, y0 = (int)region.Y, w = (int)region.Width, h = (int)region.Height;
+        if (pixels is not null && w > 0 && h > 0 && x0 + w <= sprite.Texture.Width && y0 + h <= sprite.Texture.Height)
+        {
+            int minX = w, minY = h, maxX = -1, maxY = -1;
+            for (var row = 0; row < h; row++)
+            {
+                var at = (((y0 + row) * sprite.Texture.Width) + x0) * 4;
+                for (var col = 0; col < w; col++)
+                {
+                    if (pixels[at + (col * 4) + 3] > OpaqueAlpha)
+                    {
+                        minX = Math.Min(minX, col);
+                        maxX = Math.Max(maxX, col);
+                        minY = Math.Min(minY, row);
+                        maxY = Math.Max(maxY, row);
+                    }
+                }
+            }
+
+            part = maxX < 0 ? default : new RectF((float)minX / w, (float)minY / h, (float)(maxX + 1 - minX) / w, (float)(maxY + 1 - minY) / h);
+        }
+
+        mOpaque[sprite] = part;
+        return part;
     }
 
     private static bool Shows(Image image, out RectF rect)
@@ -415,7 +478,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
     }
 
     /// <summary>Shown, with at least half of it inside the camera's view.</summary>
-    private static bool OnScreen(SpriteRenderer sprite, Camera camera)
+    private bool OnScreen(SpriteRenderer sprite, Camera camera)
     {
         if (!Shows(sprite, camera, out var rect))
         {
