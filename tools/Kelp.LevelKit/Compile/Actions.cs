@@ -23,6 +23,14 @@ public static class Actions
 
     public static JsonObject Message(int id) => new() { ["$type"] = "KMessegeBox", ["messegeID"] = new JsonObject { ["Value"] = id } };
 
+    public static JsonObject Freeze(string state) => new()
+    {
+        ["$type"] = "BRAnimatorStop",
+        ["gameObject"] = new JsonObject { ["OwnerOption"] = "UseOwner" },
+        ["stateName"] = new JsonObject { ["Value"] = state },
+        ["normalizedTime"] = new JsonObject { ["Value"] = 1 },
+    };
+
     public static JsonObject Wait(float seconds) => new() { ["$type"] = "Wait", ["time"] = new JsonObject { ["Value"] = Num.Round(seconds) } };
 
     public static JsonObject State(string name, JsonArray actions, string? onFinished = null)

@@ -70,13 +70,18 @@ public sealed class LevelCompiler
         var enterStates = new JsonArray(Actions.State("Idle", []));
         for (var i = 0; i < parts.Count; i++)
         {
-            var (part, delay, enterSound) = CompilePart(level, parts[i], i);
+            var (part, delay, enterSound, stream) = CompilePart(level, parts[i], i);
             partObjects.Add(part);
             delays.Add((int)MathF.Round(delay * 100f));
             var enter = new JsonArray();
             if (enterSound is not null)
             {
                 enter.Add(Actions.PlayAudio(enterSound));
+            }
+
+            if (stream is not null)
+            {
+                enter.Add(Actions.Activate(stream, true));
             }
 
             enterStates.Add(Actions.State("S_EnterPart" + i.ToString(CultureInfo.InvariantCulture), enter));
@@ -184,7 +189,7 @@ public sealed class LevelCompiler
         level.AddCharacter(new Character(id, sprite, faces, headY, name));
     }
 
-    private (JsonObject Part, float Delay, string? EnterSound) CompilePart(LevelContext level, SourceNode node, int index)
+    private (JsonObject Part, float Delay, string? EnterSound, string? Stream) CompilePart(LevelContext level, SourceNode node, int index)
     {
         var k = index.ToString(CultureInfo.InvariantCulture);
         var delay = node.Number("delay", index == 0 ? 1.2f : 0.6f, 0f, 30f);
@@ -226,17 +231,31 @@ public sealed class LevelCompiler
             }
         }
 
-        // The opening: the cast as it stands, then the intro's beats.
+        // The opening: the cast and things as they stand, then the intro's beats.
         var intro = new Timeline("intro" + k);
         var stage = new Stage(level, intro, index, IntroOrder, isOutcome: false);
+        if (node.Get("stream") is { } streamNode)
+        {
+            stage.StreamId = "stream" + k;
+            children.Add(Stream(level, streamNode, stage.StreamId));
+        }
+
         var castNodes = node.List("cast");
         for (var c = 0; c < castNodes.Count; c++)
         {
             AddCast(level, stage, castNodes[c], index, c);
         }
 
+        foreach (var thing in node.List("things"))
+        {
+            AddThing(level, stage, thing, index);
+        }
+
         stage.Run(node.List("intro"));
         var introLength = MathF.Max(intro.End, 0.5f);
+
+        // The opening holds its last pose and lets go of the cast, so an outcome can take the cast away.
+        intro.Action(MathF.Max(introLength - 0.02f, 0.05f), Actions.Freeze("intro" + k));
         var introIds = stage.Actors.Where(a => a.SceneId is not null).Select(a => a.SceneId!).ToList();
         var shownAfterIntro = stage.Actors.Where(a => a.SceneId is not null && a.IsActive).Select(a => a.SceneId!).ToList();
 
@@ -265,7 +284,7 @@ public sealed class LevelCompiler
             groupItems.Add(PropItem(Naming.Pascal(name), at, card ?? "prop_card", resultId));
 
             var timeline = new Timeline(resultId);
-            var outcome = new Stage(level, timeline, index, OutcomeOrder, isOutcome: true);
+            var outcome = new Stage(level, timeline, index, OutcomeOrder, isOutcome: true) { StreamId = stage.StreamId };
             foreach (var actor in stage.Actors)
             {
                 var copy = new Actor(timeline, actor.Name, actor.Sprite, actor.Size, actor.Rig)
@@ -392,7 +411,7 @@ public sealed class LevelCompiler
             ["position"] = Num.Vec(index * PartSpacing, 0f),
             ["children"] = children,
         };
-        return (part, delay, enterSound);
+        return (part, delay, enterSound, stage.StreamId);
     }
 
     private void AddCast(LevelContext level, Stage stage, SourceNode node, int part, int index)
@@ -442,6 +461,111 @@ public sealed class LevelCompiler
         };
         actor.Begin();
         stage.Add(name, actor);
+    }
+
+    private void AddThing(LevelContext level, Stage stage, SourceNode node, int part)
+    {
+        var sprite = node.Str("sprite", required: true);
+        var name = node.Str("name") ?? sprite;
+        var at = node.Vec("at", required: true);
+        var scale = node.Number("scale", 1f, 0.05f, 20f);
+        var flip = node.Bool("flip", false);
+        var hidden = node.Bool("hidden", false);
+        var rotation = node.Number("rotation", 0f, -720f, 720f);
+        var behind = node.Bool("behind", false);
+        node.CheckUnread();
+        if (!level.CheckSprite(node.Get("sprite") ?? node, sprite) || name is null || at is null)
+        {
+            return;
+        }
+
+        if (stage.Has(name))
+        {
+            node.Fail("name", "two things or characters of this part are called '" + name + "'");
+            return;
+        }
+
+        var actor = stage.NewThing(sprite!, name, at.Value.X, at.Value.Y, !hidden, behind);
+        actor.StartScale = scale;
+        actor.StartFlip = flip;
+        actor.StartRotation = rotation;
+        actor.SceneId = "p" + part.ToString(CultureInfo.InvariantCulture) + "_" + name;
+    }
+
+    // Things drifting across the part one after another (leaves on a river), from its start.
+    private static JsonObject Stream(LevelContext level, SourceNode node, string id)
+    {
+        var sprite = node.Str("sprite", required: true);
+        var frames = node.List("frames").Select(f => f.Scalar ?? string.Empty).ToList();
+        var from = node.Vec("from", required: true) ?? (-6.5f, -2f);
+        var to = node.Vec("to", required: true) ?? (6.5f, -2f);
+        var every = node.Number("every", 1.2f, 0.1f, 30f);
+        var count = node.Whole("count", 6, 1, 40);
+        var time = node.Number("time", 7f, 0.5f, 60f);
+        var scale = node.Number("scale", 0.45f, 0.05f, 5f);
+        var layer = node.Whole("layer", 3, 1, 4);
+        node.CheckUnread();
+        level.CheckSprite(node.Get("sprite") ?? node, sprite);
+        foreach (var frame in frames)
+        {
+            level.CheckSprite(node, frame);
+        }
+
+        var template = new JsonObject
+        {
+            ["name"] = "Template",
+            ["id"] = id + "_template",
+            ["active"] = false,
+            ["position"] = Num.Vec(from.X, from.Y),
+        };
+        var components = new JsonArray(Renderer(sprite ?? "prop_card", layer));
+        if (frames.Count > 1)
+        {
+            var pictures = new JsonArray();
+            foreach (var frame in frames)
+            {
+                pictures.Add(new JsonObject { ["asset"] = "Sprites/" + frame });
+            }
+
+            components.Add(new JsonObject { ["type"] = "KCutTextureCom_Sp", ["intervalTime"] = 0.3, ["spArray"] = pictures });
+        }
+
+        components.Add(new JsonObject
+        {
+            ["type"] = "QiEItem",
+            ["targetPos"] = new JsonArray(Num.Round(to.X), Num.Round(to.Y), 0),
+            ["posCurve"] = Curve((0f, 0f), (time, 1f)),
+            ["scaleCurve"] = Curve((0f, scale * 0.8f), (time * 0.5f, scale * 1.2f), (time, scale * 0.9f)),
+            ["fadeCurve"] = Curve((0f, 0f), (MathF.Min(0.8f, time * 0.1f), 1f), (time * 0.86f, 1f), (time, 0f)),
+            ["oderCurve"] = Curve((0f, layer), (time, layer)),
+        });
+        template["components"] = components;
+        return new JsonObject
+        {
+            ["name"] = "Stream",
+            ["id"] = id,
+            ["active"] = false,
+            ["components"] = new JsonArray(new JsonObject
+            {
+                ["type"] = "QieItemCtrl",
+                ["qiePrefab"] = new JsonObject { ["id"] = id + "_template" },
+                ["intervalTime"] = Num.Round(every),
+                ["count"] = count,
+                ["spKan"] = new JsonObject { ["asset"] = "Sprites/" + (sprite ?? "prop_card") },
+            }),
+            ["children"] = new JsonArray(template),
+        };
+    }
+
+    private static JsonObject Curve(params (float Time, float Value)[] keys)
+    {
+        var list = new JsonArray();
+        foreach (var (time, value) in keys)
+        {
+            list.Add(new JsonObject { ["Time"] = Num.Round(time), ["Value"] = Num.Round(value) });
+        }
+
+        return new JsonObject { ["Keys"] = list };
     }
 
     private JsonObject Decor(LevelContext level, SourceNode node)

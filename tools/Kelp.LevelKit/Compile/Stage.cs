@@ -50,6 +50,9 @@ public sealed partial class Stage
 
     public float Cursor { get; private set; }
 
+    /// <summary>The scene id of the part's stream of drifting things, when it has one.</summary>
+    public string? StreamId { get; set; }
+
     public IReadOnlyList<Actor> Actors => _order;
 
     public Actor Add(string name, Actor actor)
@@ -120,7 +123,8 @@ public sealed partial class Stage
     private static readonly string[] Verbs =
     [
         "pause", "sound", "say", "dialog", "enter", "leave", "move", "face", "turn", "hop", "shake",
-        "falls", "wet", "flies_off", "chased", "cheers", "dances", "spins", "show", "hide", "fly", "camera",
+        "falls", "wet", "flies_off", "chased", "cheers", "dances", "spins", "show", "hide", "fly", "fade", "squash",
+        "stream", "camera",
     ];
 
     private float RunVerb(string verb, SourceNode beat, float t) => verb switch
@@ -146,6 +150,9 @@ public sealed partial class Stage
         "show" => Show(beat, t),
         "hide" => Hide(beat, t),
         "fly" => Fly(beat, t),
+        "fade" => Fade(beat, t),
+        "squash" => Squash(beat, t),
+        "stream" => StreamBeat(beat, t),
         "camera" => Camera(beat, t),
         _ => 0f,
     };
@@ -286,10 +293,13 @@ public sealed partial class Stage
             actor.SetActive(t, true);
         }
 
-        actor.MoveTo(t, t + time, x, y, Ease.Linear);
         if (from is "left" or "right")
         {
-            Bob(actor, t, time, y);
+            Walk(actor, t, time, x, y);
+        }
+        else
+        {
+            actor.MoveTo(t, t + time, x, y, Ease.Linear);
         }
 
         return time;
@@ -317,10 +327,8 @@ public sealed partial class Stage
             return time;
         }
 
-        var y = actor.Y;
         actor.Turn(t, to == "left");
-        actor.MoveTo(t, t + time, x, y, Ease.Linear);
-        Bob(actor, t, time, y);
+        Walk(actor, t, time, x, actor.Y);
         actor.SetActive(t + time, false);
         return time;
     }
@@ -336,11 +344,13 @@ public sealed partial class Stage
             return time;
         }
 
-        var y0 = actor.Y;
-        actor.MoveTo(t, t + time, to.Value.X, to.Value.Y, walk ? Ease.Linear : Ease.Smooth);
         if (walk)
         {
-            Bob(actor, t, time, to.Value.Y, y0);
+            Walk(actor, t, time, to.Value.X, to.Value.Y);
+        }
+        else
+        {
+            actor.MoveTo(t, t + time, to.Value.X, to.Value.Y);
         }
 
         return time;
