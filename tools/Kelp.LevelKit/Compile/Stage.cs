@@ -50,6 +50,12 @@ public sealed partial class Stage
 
     public float Cursor { get; private set; }
 
+    /// <summary>Where the camera stands from the part's middle after the beats so far.</summary>
+    public float CameraX { get; private set; }
+
+    /// <summary>True when a beat of this stage moves the camera.</summary>
+    public bool UsesCamera { get; private set; }
+
     /// <summary>The scene id of the part's stream of drifting things, when it has one.</summary>
     public string? StreamId { get; set; }
 
@@ -198,7 +204,7 @@ public sealed partial class Stage
         }
 
         var id = Level.AddMessage(beat, text);
-        var bubble = Bubbles.Make(Level, actor, text, side, id, hold, IsOutcome);
+        var bubble = Bubbles.Make(Level, actor, text, side, id, hold, IsOutcome, CameraX);
         Timeline.Action(ActionTime(t), Actions.Activate((string)bubble["id"]!, true));
         Timeline.Reach(t + hold + 0.3f);
         return hold + 0.2f;
@@ -435,11 +441,22 @@ public sealed partial class Stage
         return (actor.X + dx, actor.Y + dy);
     }
 
+    /// <summary>Pans the camera sideways from the part's middle (to: 0 is back home), to show what lies off screen.</summary>
     private float Camera(SourceNode beat, float t)
     {
-        beat.Str("camera");
-        beat.Fail("camera", "camera moves are not supported yet");
-        return 0f;
+        var what = beat.Str("camera", required: true);
+        var to = beat.Number("to", 0f, -12f, 12f);
+        var time = beat.Number("time", 1.2f, 0.05f, 10f);
+        if (what is not null and not "pan")
+        {
+            beat.Fail("camera", "pan is the camera's one move");
+            return 0f;
+        }
+
+        Timeline.Action(ActionTime(t), Actions.Pan(to, time));
+        CameraX = to;
+        UsesCamera = true;
+        return time;
     }
 
     internal static string Describe(float value) => value.ToString(CultureInfo.InvariantCulture);
