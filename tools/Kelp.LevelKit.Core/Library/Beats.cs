@@ -355,6 +355,13 @@ public sealed partial class Stage
             StartActive = active,
             SortingOrder = BaseOrder + (behind ? -2 : 4),
         };
+
+        // What an opening brings on is put away with its cast when an outcome starts (the outcome has its own copy).
+        if (!IsOutcome)
+        {
+            actor.SceneId = "p" + Describe(Part) + "_" + actor.Name;
+        }
+
         actor.Begin();
         return Add(name, actor);
     }
