@@ -19,6 +19,7 @@ internal sealed class RequiredContentLinter(ContentIndex index, List<LintProblem
         KConst.U_DialogUI,
         KConst.U_GameWinUI,
         KConst.U_GameLoseUI,
+        KConst.U_EndingUI,
     ];
 
     public void Run()
