@@ -82,6 +82,9 @@ public sealed class PanelCtrl_SelectLv : KUIViewCtrlTemplate<Panel_SelectLv>
 
         var panel = mPanel!;
 
+        // Every page holds as many items as the one before: the grid would not see the change by itself.
+        panel.lvContent?.GetComponent<KUIGridLayout>()?.Arrange();
+
         // The arrows stay in place (the focus ring does not jump) but only one that leads somewhere shows.
         panel.prevBtn?.SceneObject.SetActive(mPage > 0);
         panel.nextBtn?.SceneObject.SetActive(mPage < PageCount - 1);
