@@ -141,6 +141,7 @@ public sealed partial class PanelCtrl_GameUI
         if (HintTarget() is { } target && mPanel?.hintMarker is { } marker)
         {
             marker.Show(target, KGameConfig.Current.HintSeconds);
+            UpdateHint();
         }
     }
 
@@ -152,7 +153,13 @@ public sealed partial class PanelCtrl_GameUI
             return;
         }
 
+        // A choice made (or the part over) ends the hint with it.
         var target = HintTarget();
+        if (target is null && panel.hintMarker is { Target: not null } shown)
+        {
+            shown.Hide();
+        }
+
         var marking = panel.hintMarker?.Target is not null;
         panel.hintBtn?.SceneObject.SetActive(target is not null && !marking);
         if (target is null && panel.hintOffer is { ActiveSelf: true } offer)
