@@ -17,8 +17,10 @@ public sealed partial class PanelCtrl_GameUI
     /// <summary>The winning choice of the part in play while its choices wait for the player; null otherwise.</summary>
     public PropItem? HintTarget()
     {
+        // While someone speaks the choices are not the player's yet.
         var game = KelpGame.Instance;
-        if (game.KelpRacasterManager.IsBanned || Engine.Core.World.Current?.Scenes.ActiveScene is not { } scene)
+        if (game.KelpRacasterManager.IsBanned || game.KUIManager.ShownView<Panel_Dialog>(KConst.U_DialogUI) is not null
+            || Engine.Core.World.Current?.Scenes.ActiveScene is not { } scene)
         {
             return null;
         }
@@ -38,7 +40,9 @@ public sealed partial class PanelCtrl_GameUI
         for (var i = 0; i < mHintGroups.Count; i++)
         {
             var group = mHintGroups[i];
-            if (group.IsDestroyed || group.propIndex != part || !group.SceneObject.ActiveInHierarchy)
+            // Only once the choices have grown in: before, a mark would point at where they are not yet.
+            if (group.IsDestroyed || group.propIndex != part || !group.SceneObject.ActiveInHierarchy
+                || group.Transform.LocalScale.X < 0.999f || Engine.Tweening.Tween.IsTweening(group.Transform))
             {
                 continue;
             }
