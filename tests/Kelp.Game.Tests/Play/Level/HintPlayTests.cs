@@ -5,6 +5,7 @@ using Kelp.Game.Level;
 using Kelp.Game.Sdk;
 using Kelp.Game.Tests.Framework;
 using Kelp.Game.Tests.Play.Ads;
+using Kelp.Game.Tests.Play.Input;
 using Kelp.Game.UI;
 using Kelp.NativeSim;
 
@@ -40,6 +41,7 @@ public sealed class HintPlayTests
         var winner = Winner(group);
         var hud = Hud(play);
         var config = KGameConfig.Current;
+        Assert.True(play.Run.RunUntil(() => hud.hintBtn!.SceneObject.ActiveInHierarchy, 2), "no hint button over the choices");
         Assert.True(hud.hintFreeBadge!.ActiveInHierarchy);
 
         play.TapWhenSettled(hud.hintBtn!);
@@ -107,5 +109,41 @@ public sealed class HintPlayTests
         Assert.Equal("No video is ready yet. Please try again in a moment.", dialog.Message);
         Assert.False(hud.hintMarker.SceneObject.ActiveInHierarchy);
         Assert.Equal(0, play.Run.Coins);
+    }
+
+    [Fact]
+    public void A_taken_free_hint_is_kept_by_the_save_and_comes_back_after_three_won_levels()
+    {
+        var data = Directory.CreateTempSubdirectory("kelp-hint-save-").FullName;
+        using (var first = PlayerRun.BootToMain(data))
+        {
+            InputPlay.PlayCurrentLevel(first.Run);
+            InputPlay.WaitForProps(first.Run);
+            var hud = first.Showing<Panel_GameUI>(KConst.U_GameUI);
+            first.WaitFor(() => hud.hintBtn!.SceneObject.ActiveInHierarchy && !first.InputBanned, "the hint button");
+            first.TapOn(hud.hintBtn!);
+            first.WaitFor(() => hud.hintMarker!.SceneObject.ActiveInHierarchy, "the free hint's mark");
+            Assert.Contains("\"freeHintAt\":3", first.SavedJson, StringComparison.Ordinal);
+        }
+
+        using var again = PlayerRun.BootToMain(data);
+        InputPlay.PlayCurrentLevel(again.Run);
+        for (var won = 0; won < 3; won++)
+        {
+            InputPlay.WaitForProps(again.Run);
+            var hud = again.Showing<Panel_GameUI>(KConst.U_GameUI);
+            again.WaitFor(() => hud.hintBtn!.SceneObject.ActiveInHierarchy, "the hint button");
+            Assert.True(hud.hintVideoBadge!.ActiveInHierarchy, $"a free hint after {won} won levels");
+            var win = InputPlay.WinLevel(again.Run);
+            InputPlay.CloseInterstitial(again.Run);
+            again.WaitFor(() => win.restartBtn!.CanTakeFocus && !again.InputBanned, "the restart button");
+            again.Tap(win.restartBtn!);
+            again.WaitFor(() => again.Shown<Panel_GameWin>(KConst.U_GameWinUI) is null, "the level to start again");
+        }
+
+        InputPlay.WaitForProps(again.Run);
+        var last = again.Showing<Panel_GameUI>(KConst.U_GameUI);
+        again.WaitFor(() => last.hintBtn!.SceneObject.ActiveInHierarchy, "the hint button");
+        Assert.True(last.hintFreeBadge!.ActiveInHierarchy, "no free hint after three won levels");
     }
 }
