@@ -21,6 +21,17 @@ public sealed class LevelSelectPagesTests
     public static string ContentWithLevels(int _count)
     {
         var copy = Directory.CreateTempSubdirectory("kelp-levels-" + _count + "-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(copy, recursive: true);
+            }
+            catch (IOException)
+            {
+                // Still open somewhere: the system's temp folder keeps it.
+            }
+        };
         foreach (var file in Directory.EnumerateFiles(Repository.Content, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(copy, Path.GetRelativePath(Repository.Content, file));
