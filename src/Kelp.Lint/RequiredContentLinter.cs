@@ -19,7 +19,6 @@ internal sealed class RequiredContentLinter(ContentIndex index, List<LintProblem
         KConst.U_DialogUI,
         KConst.U_GameWinUI,
         KConst.U_GameLoseUI,
-        KConst.U_EndingUI,
     ];
 
     public void Run()
