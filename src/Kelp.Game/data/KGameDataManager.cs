@@ -283,6 +283,39 @@ public sealed class KGameDataManager : IGameManagerBase
         }
     }
 
+    /// <summary>Whether the level at <paramref name="_index"/> of the level list (path <paramref name="_path"/>) has been won: a level before the furthest unlocked one, or one recorded as won.</summary>
+    public bool IsLvWon(int _index, string? _path) =>
+        _index < mKGameData.maxUnlockLv || (_path is not null && mKGameData.wonLvPaths is { } won && won.Contains(_path));
+
+    /// <summary>Records a won level (and one more win for the free hints), in one write.</summary>
+    public void SetLvWon(string _path)
+    {
+        var won = mKGameData.wonLvPaths ??= [];
+        if (!won.Contains(_path))
+        {
+            won.Add(_path);
+        }
+
+        mKGameData.levelsWon++;
+        SaveDataFunc();
+    }
+
+    /// <summary>Whether a free hint may be taken now.</summary>
+    public bool IsFreeHint => mKGameData.levelsWon >= mKGameData.freeHintAt;
+
+    /// <summary>Takes the free hint: the next one comes after <paramref name="_everyLevels"/> more won levels.</summary>
+    public bool UseFreeHint(int _everyLevels)
+    {
+        if (!IsFreeHint)
+        {
+            return false;
+        }
+
+        mKGameData.freeHintAt = mKGameData.levelsWon + Math.Max(1, _everyLevels);
+        SaveDataFunc();
+        return true;
+    }
+
     /// <summary>True while no furniture entry exists yet.</summary>
     public bool IsHasDataInfo_Furniture() => Furniture.Count == 0;
 
