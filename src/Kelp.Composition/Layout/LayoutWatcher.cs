@@ -3,6 +3,7 @@ using System.Numerics;
 using Kelp.Engine.Core;
 using Kelp.Engine.Rendering;
 using Kelp.Engine.Scenes;
+using Kelp.Engine.Tweening;
 using Kelp.Engine.UI;
 using Kelp.Game.Framework;
 using Kelp.Game.Level;
@@ -27,7 +28,8 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
     private Scene? mScene;
     private KDialogItem? mLine;
 
-    // The part whose intro is playing: from the part's start to its first moment of choice.
+    // The part whose intro is playing: from the part's first start in the scene to its first moment of choice.
+    private readonly HashSet<int> mPartsStarted = [];
     private int mPart = -1;
     private bool mIntro;
 
@@ -47,6 +49,8 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         SwitchingItem,
         Character,
     }
+
+    private static readonly SimAd BottomBanner = new("layout-check", SimAdKind.Banner);
 
     public static string SceneFile(string path) => "Scenes/" + path + ".json";
 
@@ -107,10 +111,11 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         if (index != mPart)
         {
             mPart = index;
-            mIntro = true;
+            mIntro = mPartsStarted.Add(index);
         }
 
-        var cardsShow = group.SceneObject.ActiveInHierarchy && group.Transform.LocalScale.X >= 0.999f;
+        // Cards still growing in (or overshooting) are not where they will rest.
+        var cardsShow = group.SceneObject.ActiveInHierarchy && MathF.Abs(group.Transform.LocalScale.X - 1f) < 0.001f && !Tween.IsTweening(group.Transform);
         var cards = cardsShow ? Cards(group, camera) : [];
         var outcome = false;
         foreach (var item in group.PropItems)
@@ -169,6 +174,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         mActorsSeen.Clear();
         mLine = null;
         mPart = -1;
+        mPartsStarted.Clear();
         var images = new List<Image>();
         foreach (var root in scene.RootObjects)
         {
@@ -582,16 +588,20 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
 
     private List<RectF> BannerAreas()
     {
+        // The bottom strip is kept free in every level, whether or not this one shows a banner yet (the
+        // configuration and the network decide); a banner placed elsewhere takes its own area.
         var areas = new List<RectF>();
-        if (run.Run.Simulator is { Ads: { } ads } simulator)
+        if (run.Run.Simulator is not { } simulator)
         {
-            foreach (var ad in ads.All)
+            return areas;
+        }
+
+        areas.Add(simulator.Overlay.BannerRect(BottomBanner));
+        foreach (var ad in simulator.Ads?.All ?? [])
+        {
+            if (ad is { Showing: true, Kind: SimAdKind.Banner or SimAdKind.Rect, Position: not null })
             {
-                // Where the banner shows once it fills: a level must not count on a slow network.
-                if (ad is { Showing: true, Kind: SimAdKind.Banner or SimAdKind.Rect })
-                {
-                    areas.Add(simulator.Overlay.BannerRect(ad));
-                }
+                areas.Add(simulator.Overlay.BannerRect(ad));
             }
         }
 
@@ -611,35 +621,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         }
     }
 
-    /// <summary>Left to right; cards stacked in a column (centres closer than half a card) top to bottom.</summary>
-    internal static List<T> ReadingOrder<T>(List<T> items, Func<T, RectF> rectOf)
-    {
-        var byX = new List<T>(items);
-        byX.Sort((a, b) => rectOf(a).Center.X.CompareTo(rectOf(b).Center.X));
-        var ordered = new List<T>(items.Count);
-        var column = new List<T>();
-        foreach (var item in byX)
-        {
-            if (column.Count > 0 && rectOf(item).Center.X - rectOf(column[0]).Center.X >= 0.5f * MathF.Min(rectOf(item).Width, rectOf(column[0]).Width))
-            {
-                Flush();
-            }
-
-            column.Add(item);
-        }
-
-        Flush();
-        return ordered;
-
-        void Flush()
-        {
-            column.Sort((a, b) => rectOf(a).Center.Y.CompareTo(rectOf(b).Center.Y));
-            ordered.AddRange(column);
-            column.Clear();
-        }
-    }
-
-    private static List<Card> ReadingOrder(List<Card> cards) => ReadingOrder(cards, c => c.Rect);
+    private static List<Card> ReadingOrder(List<Card> cards) => LevelLayoutCheck.ReadingOrder(cards, c => c.Rect);
 
     private static bool Covers(RectF a, RectF b, out RectF overlap)
     {

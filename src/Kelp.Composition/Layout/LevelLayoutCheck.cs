@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kelp.Composition.Autoplay;
 using Kelp.Engine.Core;
+using Kelp.Game.Level;
 using Kelp.Lint;
 
 namespace Kelp.Composition.Layout;
@@ -62,6 +63,34 @@ public static class LevelLayoutCheck
         return findings.Problems;
     }
 
+    /// <summary>Left to right; cards stacked in a column (centres closer than half a card) top to bottom.</summary>
+    public static List<T> ReadingOrder<T>(IReadOnlyList<T> items, Func<T, RectF> rectOf)
+    {
+        var byX = new List<T>(items);
+        byX.Sort((a, b) => rectOf(a).Center.X.CompareTo(rectOf(b).Center.X));
+        var ordered = new List<T>(items.Count);
+        var column = new List<T>();
+        foreach (var item in byX)
+        {
+            if (column.Count > 0 && rectOf(item).Center.X - rectOf(column[0]).Center.X >= 0.5f * MathF.Min(rectOf(item).Width, rectOf(column[0]).Width))
+            {
+                Flush();
+            }
+
+            column.Add(item);
+        }
+
+        Flush();
+        return ordered;
+
+        void Flush()
+        {
+            column.Sort((a, b) => rectOf(a).Center.Y.CompareTo(rectOf(b).Center.Y));
+            ordered.AddRange(column);
+            column.Clear();
+        }
+    }
+
     private static void PlayAt(string contentRoot, ScreenSize screen, LayoutFindings findings, bool countWinners)
     {
         var data = Directory.CreateTempSubdirectory("kelp-layout-");
@@ -69,6 +98,9 @@ public static class LevelLayoutCheck
         {
             using var run = HeadlessGameRun.Prepare(new GameRunOptions { ContentDirectory = contentRoot, SimulatorSeed = 1 }, screen.Width, screen.Height, dataDirectory: data.FullName);
             run.World.DrawsFrames = false;
+
+            // The camera's idle drift picks its way by chance; one way makes every run measure the same.
+            KCameraCtrl.RandomDraw = static () => 0;
             var player = new AutoPlayer(run, TextWriter.Null);
             var watcher = new LayoutWatcher(run, screen, findings, countWinners);
             player.AfterFrame = watcher.AfterFrame;
@@ -90,6 +122,7 @@ public static class LevelLayoutCheck
         }
         finally
         {
+            KCameraCtrl.RandomDraw = KCameraCtrl.DefaultRandomDraw;
             data.Delete(recursive: true);
         }
     }
