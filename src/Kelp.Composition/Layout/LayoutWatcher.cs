@@ -559,7 +559,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         var best = float.MaxValue;
         foreach (var sprite in mSprites)
         {
-            if (Classify(sprite, part, camera) != Kind.Character || sprite.Sprite is null || !sprite.TryGetWorldBounds(out var world))
+            if (Classify(sprite, part, camera) != Kind.Character || sprite.Sprite is null || PartOfAnotherSprite(sprite, part) || !sprite.TryGetWorldBounds(out var world))
             {
                 continue;
             }
@@ -574,6 +574,20 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         }
 
         return nearest;
+    }
+
+    // A face overlay or a limb hangs under the character's own sprite: the character speaks, not its overlay.
+    private static bool PartOfAnotherSprite(SpriteRenderer sprite, SceneObject part)
+    {
+        for (var o = sprite.SceneObject.Parent; o is not null && o != part; o = o.Parent)
+        {
+            if (o.GetComponent<SpriteRenderer>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Shown, with at least half of it inside the camera's view.</summary>
