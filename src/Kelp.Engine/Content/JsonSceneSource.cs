@@ -30,6 +30,9 @@ public sealed class JsonSceneSource : ISceneSource
     /// <summary>The report of the last scene built, for tools and tests.</summary>
     public ContentReport? LastReport { get; private set; }
 
+    /// <summary>Raised on the frame's thread each time a scene file is built from its JSON, with its path in the content folder and what it gave.</summary>
+    public event Action<string, ContentTree>? Built;
+
     /// <summary>How many times a scene file was read and built from its JSON (a load of an unchanged file copies instead).</summary>
     public int FilesParsed { get; private set; }
 
@@ -48,6 +51,7 @@ public sealed class JsonSceneSource : ISceneSource
 
         var tree = Parsed(path).Tree;
         LastReport = tree.Report;
+        scene.File = path;
         if (tree.Settings.BackgroundColor is { } background && scene.World is { } world)
         {
             world.BackgroundColor = background;
@@ -96,6 +100,7 @@ public sealed class JsonSceneSource : ISceneSource
 
         var parsed = new ParsedScene(tree, written, length);
         _parsed[path] = parsed;
+        Built?.Invoke(path, tree);
         return parsed;
     }
 

@@ -37,6 +37,9 @@ public sealed class SceneManager
 
     public void AddSource(ISceneSource source) => _sources.Add(source);
 
+    /// <summary>Where scenes come from, in the order they are asked.</summary>
+    public IReadOnlyList<ISceneSource> Sources => _sources;
+
     public bool Exists(string sceneName) => PathOf(sceneName) is not null;
 
     public string? PathOf(string sceneName)
