@@ -79,9 +79,10 @@ internal sealed class MetContentLog : IFrameSystem
         {
             return new MetContentChecks(contentRoot);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e)
         {
-            Log.Warning($"The content checks could not read {contentRoot}: {e.Message}");
+            // The checks only advise; whatever stops them must not stop the game.
+            Log.Warning($"The content checks could not run on {contentRoot}: {e.Message}");
             return null;
         }
     }

@@ -59,6 +59,35 @@ public sealed class RunTimeSweepTests
     [MemberData(nameof(GameNamed))]
     public void The_game_names_it_where_it_meets_it(string rule) => AssertNamed(rule, checkContent: false);
 
+    [Fact]
+    public void A_problem_met_again_after_an_authors_reload_is_said_once()
+    {
+        const string rule = "prop without a result node";
+        using var fixture = new FixtureCopy();
+        BrokenContentTests.Cases[rule].Break(fixture);
+        fixture.Save();
+        var content = RunnableCopy(fixture.Root);
+        var reloads = 0;
+        List<(LogLevel Level, string Message)> lines;
+        try
+        {
+            lines = RunAndLog(content, checkContent: true, inLevel: run =>
+            {
+                run.Press(Engine.Input.Key.F5);
+                run.RunSeconds(2);
+                reloads = run.Run.Reload!.Reloads;
+            });
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+
+        var want = BrokenContentTests.Cases[rule].Problems[0];
+        Assert.Equal(1, reloads);
+        Assert.Single(lines, l => l.Message.StartsWith("Content: ", StringComparison.Ordinal) && Names(l.Message, want));
+    }
+
     private static void AssertNamed(string rule, bool checkContent)
     {
         using var fixture = new FixtureCopy();
@@ -82,18 +111,20 @@ public sealed class RunTimeSweepTests
             $"no run-time line names {string.Join(" or ", Array.ConvertAll(problems, w => $"{w.File} / '{w.ObjectPath}' / '{w.Field}'"))}; got:\n{string.Join("\n", complaints)}");
     }
 
-    private static List<(LogLevel Level, string Message)> RunAndLog(string content, bool checkContent)
+    private static List<(LogLevel Level, string Message)> RunAndLog(string content, bool checkContent, Action<HeadlessGameRun>? inLevel = null)
     {
         using var log = new LogCapture();
         var data = Directory.CreateTempSubdirectory("kelp-sweep-").FullName;
         try
         {
-            using (var run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = content, SimulatorSeed = 1, CheckContent = checkContent }, dataDirectory: data))
+            var options = new GameRunOptions { ContentDirectory = content, SimulatorSeed = 1, CheckContent = checkContent, Dev = inLevel is not null };
+            using (var run = HeadlessGameRun.Start(options, dataDirectory: data))
             {
                 if (run.ContinueToMain(maxSeconds: 20))
                 {
                     run.Game.LoadLevelScene("Level1");
                     run.RunSeconds(8);
+                    inLevel?.Invoke(run);
                 }
             }
 
