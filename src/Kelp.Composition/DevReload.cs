@@ -62,6 +62,7 @@ public sealed class DevReload(string contentRoot) : IFrameSystem
         }
 
         KelpGame.Instance.InitExcel();
+        world.Scenes.ForgetBuiltScenes();
         world.Scenes.LoadScene(scene);
         LogLint(scene);
     }

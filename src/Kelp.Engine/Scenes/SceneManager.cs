@@ -49,6 +49,9 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>Where scenes come from, in the order they are asked.</summary>
+    public IReadOnlyList<ISceneSource> Sources => _sources;
+
     public bool Exists(string sceneName) => PathOf(sceneName) is not null;
 
     public string? PathOf(string sceneName)
@@ -71,7 +74,7 @@ public sealed class SceneManager
         LoadAsked?.Invoke(sceneName);
         if (!Exists(sceneName))
         {
-            Log.Error($"Scene '{sceneName}' does not exist; staying in '{ActiveScene.Name}'.");
+            Log.Error(Missing(sceneName));
             return false;
         }
 
@@ -86,11 +89,20 @@ public sealed class SceneManager
         var operation = new SceneLoadOperation(sceneName);
         if (!Exists(sceneName))
         {
-            Log.Error($"Scene '{sceneName}' does not exist; staying in '{ActiveScene.Name}'.");
+            Log.Error(Missing(sceneName));
         }
 
         _pending.Add(new PendingLoad(sceneName, _world.Time.Frame + 1, operation));
         return operation;
+    }
+
+    /// <summary>Drops every source's built scenes, so the next load of each reads its file again.</summary>
+    public void ForgetBuiltScenes()
+    {
+        foreach (var source in _sources)
+        {
+            source.Forget();
+        }
     }
 
     /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
@@ -213,6 +225,21 @@ public sealed class SceneManager
 
         ActiveSceneChanged?.Invoke(previous, scene);
         return scene;
+    }
+
+    private string Missing(string sceneName)
+    {
+        var files = new List<string>();
+        foreach (var source in _sources)
+        {
+            if (source.ExpectedFile(sceneName) is { } file)
+            {
+                files.Add(file);
+            }
+        }
+
+        var where = files.Count == 0 ? string.Empty : $" (no file {string.Join(" or ", files)})";
+        return $"Scene '{sceneName}' does not exist{where}; staying in '{ActiveScene.Name}'.";
     }
 
     private static SceneObject? FindWithTag(Scene scene, string tag)
