@@ -1,5 +1,6 @@
 using Kelp.Backend.Raylib;
 using Kelp.Backend.Raylib.Audio;
+using Kelp.Composition;
 using Kelp.Engine.Audio;
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
@@ -72,7 +73,14 @@ public static class Boot
             using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, audio));
             _quit = host.RequestClose;
             entry.Start(world, options);
-            host.Run(world, LastFrame(options));
+            var marks = StartMarks.FromEnvironment();
+            host.Run(world, LastFrame(options), marks is null ? null : _ =>
+            {
+                if (marks.AfterFrame())
+                {
+                    host.RequestClose();
+                }
+            });
             WindowSettingsFile.Write(windowFile, host.Placement);
             return Finish(options, host.Renderer, entry);
         }
