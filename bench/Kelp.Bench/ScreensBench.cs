@@ -29,6 +29,20 @@ internal static class ScreensBench
             host.FrameTime = 1f / 60f;
             var frames = SteadyFrames.Measure(host, MeasuredFrames);
             var renderer = host.Renderer;
+            if (Environment.GetEnvironmentVariable("KELP_BENCH_DUMP") is not null)
+            {
+                renderer.Record = true;
+                host.RunFrame();
+                renderer.Record = false;
+                object? last = null;
+                foreach (var r in renderer.LastFrame)
+                {
+                    object? key = r.Kind == "text" ? "font" : r.Texture;
+                    Console.WriteLine($"   {(ReferenceEquals(key, last) ? " " : "*")} {r.Kind} {r.Texture?.Name} {r.Text} {r.Bounds} {r.Material?.ShaderName} clip={r.Clip}");
+                    last = key;
+                }
+            }
+
             Console.WriteLine($"headless screen {screen,-16}: {frames}; draw entries {renderer.LastFrameDrawEntries} for {renderer.LastFrameTextures} textures ({renderer.LastFramePages} pages)");
             worstBytes = Math.Max(worstBytes, frames.BytesPerFrame * frames.Frames);
             worstCollections = Math.Max(worstCollections, frames.Gen0PerFrame * frames.Frames);

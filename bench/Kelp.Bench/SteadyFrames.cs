@@ -28,5 +28,5 @@ internal readonly record struct SteadyFrames(double BytesPerFrame, double Gen0Pe
     }
 
     public override string ToString() =>
-        $"{BytesPerFrame,8:F1} bytes/frame, {Gen0PerFrame:F4} gen-0/frame over {Frames} frames; CPU frame p50 {P50:F3} ms, p99 {P99:F3} ms";
+        $"{BytesPerFrame,8:F1} bytes/frame ({BytesPerFrame * Frames:F0} in all), {Gen0PerFrame:F4} gen-0/frame over {Frames} frames; CPU frame p50 {P50:F3} ms, p99 {P99:F3} ms";
 }
