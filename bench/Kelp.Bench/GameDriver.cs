@@ -5,9 +5,11 @@ using Kelp.Engine.Audio;
 using Kelp.Engine.Core;
 using Kelp.Engine.Input;
 using Kelp.Engine.Platform;
+using Kelp.Engine.Rendering;
 using Kelp.Engine.UI;
 using Kelp.Game.Framework;
 using Kelp.Game.UI;
+using Raylib_cs;
 
 namespace Kelp.Bench;
 
@@ -152,6 +154,34 @@ internal sealed class WindowDriver : GameDriver
         _last = now;
         _world.Frame(delta);
         _host.Present();
+    }
+
+    /// <summary>
+    /// The frame as it stands drawn twice, sprites and canvases in hierarchy order and batched: the pixels that
+    /// differ, the largest channel difference, and the draw entries of each way.
+    /// </summary>
+    public unsafe (long Differing, int Largest, int Unbatched, int Batched) BatchingDifference()
+    {
+        var canvases = _world.GetSystem<CanvasRenderSystem>();
+        var cameras = _world.GetSystem<CameraRenderSystem>();
+        canvases.Batches = cameras.Batches = false;
+        _world.DrawAgain();
+        var unbatched = _host.Renderer.LastFrameDrawEntries;
+        var before = Raylib.LoadImageFromTexture(_host.Renderer.Target.Texture);
+        canvases.Batches = cameras.Batches = true;
+        _world.DrawAgain();
+        var batched = _host.Renderer.LastFrameDrawEntries;
+        var after = Raylib.LoadImageFromTexture(_host.Renderer.Target.Texture);
+        try
+        {
+            var (differing, largest, _) = ShotCompare.Difference(&before, &after);
+            return (differing, largest, unbatched, batched);
+        }
+        finally
+        {
+            Raylib.UnloadImage(before);
+            Raylib.UnloadImage(after);
+        }
     }
 
     public override void Dispose()

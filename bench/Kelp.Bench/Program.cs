@@ -7,13 +7,20 @@ using Kelp.ShotKit;
 // memory, draw entries and allocations on the real screens, level switches, the autoplay's speed, and
 // the engine's sprites against a raw Raylib-cs loop. Prints figures; asserts nothing.
 // --headless runs only what needs no display; --masks only the mask figures; --runs N sets the
-// start-up runs (5); --game PATH times another build of the program (a published folder).
+// start-up runs (5); --game PATH times another build of the program (a published folder);
+// --start runs only the start-up figures; --compare BEFORE AFTER compares two folders of
+// screenshots pixel by pixel.
 var headlessOnly = args.Contains("--headless");
 const int maskedImages = 2000;
 var content = RepositoryFolder.Content;
 if (args.Length >= 1 && args[0] == "--screens-child")
 {
     return ScreensBench.RunWindowChild(args.Length > 1 ? args[1] : content);
+}
+
+if (args.Length >= 3 && args[0] == "--compare")
+{
+    return ShotCompare.Run(args[1], args[2]);
 }
 
 if (args.Contains("--masks"))
@@ -30,6 +37,12 @@ if (args.Contains("--masks"))
 string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 var runs = int.Parse(Option("--runs") ?? "5", CultureInfo.InvariantCulture);
 var figures = new Figures();
+if (args.Contains("--start"))
+{
+    StartBench.Run(figures, runs, GamePath(Option("--game")), Sibling("bench", "Kelp.BareWindow"));
+    figures.Print(Console.Out);
+    return 0;
+}
 
 Console.WriteLine("Kelp benchmark");
 HeadlessBench.Run(1000);

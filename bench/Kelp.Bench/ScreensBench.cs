@@ -29,20 +29,6 @@ internal static class ScreensBench
             host.FrameTime = 1f / 60f;
             var frames = SteadyFrames.Measure(host, MeasuredFrames);
             var renderer = host.Renderer;
-            if (Environment.GetEnvironmentVariable("KELP_BENCH_DUMP") is not null)
-            {
-                renderer.Record = true;
-                host.RunFrame();
-                renderer.Record = false;
-                object? last = null;
-                foreach (var r in renderer.LastFrame)
-                {
-                    object? key = r.Kind == "text" ? "font" : r.Texture;
-                    Console.WriteLine($"   {(ReferenceEquals(key, last) ? " " : "*")} {r.Kind} {r.Texture?.Name} {r.Text} {r.Bounds} {r.Material?.ShaderName} clip={r.Clip}");
-                    last = key;
-                }
-            }
-
             Console.WriteLine($"headless screen {screen,-16}: {frames}; draw entries {renderer.LastFrameDrawEntries} for {renderer.LastFrameTextures} textures ({renderer.LastFramePages} pages)");
             worstBytes = Math.Max(worstBytes, frames.BytesPerFrame * frames.Frames);
             worstCollections = Math.Max(worstCollections, frames.Gen0PerFrame * frames.Frames);
@@ -77,10 +63,34 @@ internal static class ScreensBench
 
             Array.Sort(samples);
             var renderer = game.Host.Renderer;
+            var (entries, textures, pages) = (renderer.LastFrameDrawEntries, renderer.LastFrameTextures, renderer.LastFramePages);
+            var (differing, largest, unbatched, _) = game.BatchingDifference();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"kelp-screen {screen.Replace(' ', '_')} entries={renderer.LastFrameDrawEntries} textures={renderer.LastFrameTextures} pages={renderer.LastFramePages} p50={Stats.Percentile(samples, 0.5):0.000} rss={StartMarks.ResidentBytes()} peak={StartMarks.PeakResidentBytes()}"));
+                $"kelp-screen {screen.Replace(' ', '_')} entries={entries} textures={textures} pages={pages} p50={Stats.Percentile(samples, 0.5):0.000} rss={StartMarks.ResidentBytes()} peak={StartMarks.PeakResidentBytes()} unbatched={unbatched} differing={differing} largest={largest}"));
             game.FixedStep = 0;
         }, mark => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"kelp-tour {mark} {SinceStart():0.0000}")));
+
+        // Every other level's first part, drawn both ways.
+        foreach (var row in Kelp.Game.Data.LevelVoCfgMgr.Instance.LevelVoLists ?? [])
+        {
+            var level = row.Path ?? string.Empty;
+            if (!ok || ScreenTour.Levels.Contains(level))
+            {
+                continue;
+            }
+
+            if (!ScreenTour.WaitInLevel(game, level))
+            {
+                Console.WriteLine($"{level}: part 0 never offered its props");
+                ok = false;
+                break;
+            }
+
+            game.RunSeconds(1);
+            var (differing, largest, unbatched, batched) = game.BatchingDifference();
+            Console.WriteLine($"kelp-screen {level}_waiting entries={batched} textures={game.Host.Renderer.LastFrameTextures} pages={game.Host.Renderer.LastFramePages} p50=0 rss={StartMarks.ResidentBytes()} peak={StartMarks.PeakResidentBytes()} unbatched={unbatched} differing={differing} largest={largest}");
+        }
+
         Directory.Delete(data, recursive: true);
         return ok ? 0 : 1;
     }
@@ -97,6 +107,7 @@ internal static class ScreensBench
         var entriesMet = true;
         var marks = new Dictionary<string, double>();
         var longestSwitchFrame = double.NaN;
+        var worstDiffering = 0L;
         while (process.StandardOutput.ReadLine() is { } line)
         {
             var parts = line.Split(' ');
@@ -123,7 +134,8 @@ internal static class ScreensBench
             var values = parts.Skip(2).Select(p => p.Split('=')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
             var name = parts[1].Replace('_', ' ');
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window screen {name,-16}: draw entries {values["entries"]} for {values["textures"]} textures ({values["pages"]} pages); frame wall p50 {values["p50"]:0.00} ms; resident {values["rss"] / 1048576:0} MiB, peak {values["peak"] / 1048576:0} MiB"));
+                $"window screen {name,-16}: draw entries {values["entries"]} ({values["unbatched"]} in hierarchy order) for {values["textures"]} textures ({values["pages"]} pages); batched against hierarchy order: {values["differing"]} pixels differ (by up to {values["largest"]}); frame wall p50 {(values["p50"] > 0 ? values["p50"].ToString("0.00", CultureInfo.InvariantCulture) + " ms" : "not timed")}; resident {values["rss"] / 1048576:0} MiB, peak {values["peak"] / 1048576:0} MiB"));
+            worstDiffering = Math.Max(worstDiffering, (long)values["differing"]);
             peak = Math.Max(peak, (long)values["peak"]);
             entries.Add($"{name} {values["entries"]}/{values["pages"]}");
             entriesMet &= values["entries"] <= values["pages"] + 2;
@@ -137,6 +149,7 @@ internal static class ScreensBench
         }
 
         figures.Add("draw entries per frame / atlas pages drawn (window)", string.Join(", ", entries), "≤ pages + 2", entriesMet);
+        figures.Add("pixels that differ, batched vs hierarchy order (worst screen)", worstDiffering.ToString(CultureInfo.InvariantCulture), "0", worstDiffering == 0);
         figures.Add("peak resident memory, any screen (window)", Figures.MiB(peak), "≤ 300 MiB", peak <= 300L * 1024 * 1024);
         if (marks.TryGetValue("continue-tapped", out var tapped) && marks.TryGetValue("start-accepts-tap", out var accepts) && marks.TryGetValue("loading-accepts-tap", out var loading))
         {

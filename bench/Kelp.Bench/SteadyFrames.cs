@@ -9,11 +9,14 @@ internal readonly record struct SteadyFrames(double BytesPerFrame, double Gen0Pe
     public static SteadyFrames Measure(HeadlessHost host, int frames)
     {
         var times = new double[frames];
+
+        // Made before counting, so the figure holds only the frames' own allocations.
+        var clock = new Stopwatch();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gen0 = GC.CollectionCount(0);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        clock.Start();
         for (var i = 0; i < frames; i++)
         {
             var start = clock.Elapsed.TotalMilliseconds;

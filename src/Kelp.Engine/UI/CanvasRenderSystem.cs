@@ -16,18 +16,15 @@ public sealed class CanvasRenderSystem : IFrameSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<CanvasEntry> _entries = [];
     private readonly UIDrawContext _context = new();
-    private readonly List<(object Texture, Material? Material, bool Clipped, RectF Clip)> _batchKeys = [];
-    private int[] _order = [];
-    private int[] _layers = [];
-    private int[] _keyIds = [];
-    private RectF[] _bounds = [];
-    private long[] _sortKeys = [];
-    private int _drawCount;
+    private readonly BatchOrder _batch = new();
     private bool _orderDirty;
 
     public FramePhase Phase => FramePhase.Draw;
 
     public int Order => DrawOrder.Canvas;
+
+    /// <summary>Whether graphics that overlap nothing are gathered into batches; false draws in hierarchy order (to compare the two).</summary>
+    public bool Batches { get; set; } = true;
 
     /// <summary>Graphics drawn in the last frame.</summary>
     public int LastFrameDrawn { get; private set; }
@@ -86,9 +83,10 @@ public sealed class CanvasRenderSystem : IFrameSystem
     {
         var clipped = false;
         var active = default(RectF);
-        for (var i = 0; i < _drawCount; i++)
+        var order = _batch.Order(Batches);
+        for (var i = 0; i < order.Length; i++)
         {
-            var entry = _entries[_order[i]];
+            var entry = _entries[order[i]];
 
             if (entry.Clipped != clipped || (clipped && entry.Clip != active))
             {
@@ -122,28 +120,11 @@ public sealed class CanvasRenderSystem : IFrameSystem
         }
     }
 
-    /// <summary>
-    /// Puts the visible entries in draw order: each gets a layer one above every earlier entry it
-    /// overlaps that draws from another batch (the same one above a same-batch entry), and entries draw
-    /// by layer, then batch, then hierarchy order. Overlapping entries keep their order; the others join
-    /// the batches of their layer.
-    /// </summary>
+    /// <summary>The visible entries, for the batch order: bounds a pixel wider, so graphics that only touch keep their order.</summary>
     private void Batch()
     {
-        var count = _entries.Count;
-        if (_order.Length < count)
-        {
-            var size = Math.Max(count, _order.Length * 2);
-            _order = new int[size];
-            _layers = new int[size];
-            _keyIds = new int[size];
-            _bounds = new RectF[size];
-            _sortKeys = new long[size];
-        }
-
-        _batchKeys.Clear();
-        var visible = 0;
-        for (var i = 0; i < count; i++)
+        _batch.Clear();
+        for (var i = 0; i < _entries.Count; i++)
         {
             var entry = _entries[i];
             if (entry.Alpha <= 0f || entry.ClippedAway)
@@ -152,47 +133,10 @@ public sealed class CanvasRenderSystem : IFrameSystem
             }
 
             var graphic = entry.Graphic;
-            var key = KeyId(graphic.BatchTexture, graphic.MaterialForRendering, entry.Clipped, entry.Clipped ? entry.Clip : default);
-
-            // A pixel's worth of margin: graphics that only touch still keep their order.
             var b = graphic.ScreenDrawBounds(_context.ScreenHeight);
             var bounds = new RectF(b.X - 1f, b.Y - 1f, b.Width + 2f, b.Height + 2f);
-            var layer = 0;
-            for (var j = 0; j < visible; j++)
-            {
-                if (_bounds[j].Overlaps(bounds))
-                {
-                    var above = _keyIds[j] == key ? _layers[j] : _layers[j] + 1;
-                    layer = Math.Max(layer, above);
-                }
-            }
-
-            _order[visible] = i;
-            _layers[visible] = layer;
-            _keyIds[visible] = key;
-            _bounds[visible] = bounds;
-            _sortKeys[visible] = ((long)layer << 42) | ((long)key << 21) | (uint)visible;
-            visible++;
+            _batch.Add(i, graphic.BatchTexture, graphic.MaterialForRendering, entry.Clipped ? entry.Clip : default, bounds, bounded: true);
         }
-
-        // Unique keys: the unstable sort gives one order every frame.
-        Array.Sort(_sortKeys, _order, 0, visible);
-        _drawCount = visible;
-    }
-
-    private int KeyId(object texture, Material? material, bool clipped, RectF clip)
-    {
-        for (var i = 0; i < _batchKeys.Count; i++)
-        {
-            var (t, m, c, r) = _batchKeys[i];
-            if (ReferenceEquals(t, texture) && ReferenceEquals(m, material) && c == clipped && r == clip)
-            {
-                return i;
-            }
-        }
-
-        _batchKeys.Add((texture, material, clipped, clip));
-        return _batchKeys.Count - 1;
     }
 
     private void SortIfNeeded()
