@@ -157,30 +157,49 @@ internal sealed class WindowDriver : GameDriver
     }
 
     /// <summary>
-    /// The frame as it stands drawn twice, sprites and canvases in hierarchy order and batched: the pixels that
-    /// differ, the largest channel difference, and the draw entries of each way.
+    /// The frame as it stands drawn in hierarchy order, batched, and in hierarchy order again: the pixels
+    /// that differ between the first two, the largest channel difference, and the draw entries of each
+    /// way. A frame whose two hierarchy-order drawings differ (the simulator's overlay changed between
+    /// them) is tried again on the next frame; −1 pixels when none held still.
     /// </summary>
     public unsafe (long Differing, int Largest, int Unbatched, int Batched) BatchingDifference()
     {
         var canvases = _world.GetSystem<CanvasRenderSystem>();
         var cameras = _world.GetSystem<CameraRenderSystem>();
-        canvases.Batches = cameras.Batches = false;
-        _world.DrawAgain();
-        var unbatched = _host.Renderer.LastFrameDrawEntries;
-        var before = Raylib.LoadImageFromTexture(_host.Renderer.Target.Texture);
-        canvases.Batches = cameras.Batches = true;
-        _world.DrawAgain();
-        var batched = _host.Renderer.LastFrameDrawEntries;
-        var after = Raylib.LoadImageFromTexture(_host.Renderer.Target.Texture);
-        try
+        var (unbatched, batched) = (0, 0);
+        for (var attempt = 0; attempt < 10; attempt++)
         {
-            var (differing, largest, _) = ShotCompare.Difference(&before, &after);
-            return (differing, largest, unbatched, batched);
+            var first = Draw(batches: false, out unbatched);
+            var second = Draw(batches: true, out batched);
+            var third = Draw(batches: false, out _);
+            try
+            {
+                if (ShotCompare.Difference(&first, &third).Differing == 0)
+                {
+                    var (differing, largest, _) = ShotCompare.Difference(&first, &second);
+                    return (differing, largest, unbatched, batched);
+                }
+            }
+            finally
+            {
+                // The game draws batched between attempts and after.
+                canvases.Batches = cameras.Batches = true;
+                Raylib.UnloadImage(first);
+                Raylib.UnloadImage(second);
+                Raylib.UnloadImage(third);
+            }
+
+            Frame();
         }
-        finally
+
+        return (-1, 0, unbatched, batched);
+
+        Raylib_cs.Image Draw(bool batches, out int entries)
         {
-            Raylib.UnloadImage(before);
-            Raylib.UnloadImage(after);
+            canvases.Batches = cameras.Batches = batches;
+            _world.DrawAgain();
+            entries = _host.Renderer.LastFrameDrawEntries;
+            return Raylib.LoadImageFromTexture(_host.Renderer.Target.Texture);
         }
     }
 

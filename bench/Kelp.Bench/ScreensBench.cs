@@ -134,8 +134,8 @@ internal static class ScreensBench
             var values = parts.Skip(2).Select(p => p.Split('=')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
             var name = parts[1].Replace('_', ' ');
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window screen {name,-16}: draw entries {values["entries"]} ({values["unbatched"]} in hierarchy order) for {values["textures"]} textures ({values["pages"]} pages); batched against hierarchy order: {values["differing"]} pixels differ (by up to {values["largest"]}); frame wall p50 {(values["p50"] > 0 ? values["p50"].ToString("0.00", CultureInfo.InvariantCulture) + " ms" : "not timed")}; resident {values["rss"] / 1048576:0} MiB, peak {values["peak"] / 1048576:0} MiB"));
-            worstDiffering = Math.Max(worstDiffering, (long)values["differing"]);
+                $"window screen {name,-16}: draw entries {values["entries"]} ({values["unbatched"]} in hierarchy order) for {values["textures"]} textures ({values["pages"]} pages); batched against hierarchy order: {(values["differing"] < 0 ? "never held still" : $"{values["differing"]} pixels differ (by up to {values["largest"]})")}; frame wall p50 {(values["p50"] > 0 ? values["p50"].ToString("0.00", CultureInfo.InvariantCulture) + " ms" : "not timed")}; resident {values["rss"] / 1048576:0} MiB, peak {values["peak"] / 1048576:0} MiB"));
+            worstDiffering = values["differing"] < 0 || worstDiffering < 0 ? -1 : Math.Max(worstDiffering, (long)values["differing"]);
             peak = Math.Max(peak, (long)values["peak"]);
             entries.Add($"{name} {values["entries"]}/{values["pages"]}");
             entriesMet &= values["entries"] <= values["pages"] + 2;
@@ -149,7 +149,7 @@ internal static class ScreensBench
         }
 
         figures.Add("draw entries per frame / atlas pages drawn (window)", string.Join(", ", entries), "≤ pages + 2", entriesMet);
-        figures.Add("pixels that differ, batched vs hierarchy order (worst screen)", worstDiffering.ToString(CultureInfo.InvariantCulture), "0", worstDiffering == 0);
+        figures.Add("pixels that differ, batched vs hierarchy order (worst screen)", worstDiffering < 0 ? "a screen never held still" : worstDiffering.ToString(CultureInfo.InvariantCulture), "0", worstDiffering == 0);
         figures.Add("peak resident memory, any screen (window)", Figures.MiB(peak), "≤ 300 MiB", peak <= 300L * 1024 * 1024);
         if (marks.TryGetValue("continue-tapped", out var tapped) && marks.TryGetValue("start-accepts-tap", out var accepts) && marks.TryGetValue("loading-accepts-tap", out var loading))
         {
