@@ -70,8 +70,10 @@ StartBench.Run(figures, runs, GamePath(Option("--game")), Sibling("bench", "Kelp
 ScreensBench.RunWindow(figures, Environment.ProcessPath!, content);
 var ratio = WindowBench.Run([1000, 5000]);
 figures.Add("frame wall, 5,000 sprites vs a raw Raylib-cs loop (median)", Figures.Times(ratio), "≤ 1.05x", ratio <= 1.05);
-MaskBench.RunWindow(maskedImages);
 figures.Print(Console.Out);
+
+// What masks cost in the window, after the table: figures of their own.
+MaskBench.RunWindow(maskedImages);
 return 0;
 
 // The program built beside the bench (same configuration), or the one at --game.
