@@ -1,11 +1,28 @@
+using System.Globalization;
 using Kelp.Backend.Raylib;
 using Kelp.Bench;
+using Kelp.ShotKit;
 
-// Sprite benchmark: the engine against a raw Raylib-cs loop drawing the same sprites, the engine's
-// steady-state allocations on the headless host, and what UI masks cost. Prints figures; asserts nothing.
-// --headless skips the window figures; --masks runs only the mask figures.
+// The game's figures beside their goals: start-up against a bare Raylib-cs window (child processes),
+// memory, draw entries and allocations on the real screens, level switches, the autoplay's speed, and
+// the engine's sprites against a raw Raylib-cs loop. Prints figures; asserts nothing.
+// --headless runs only what needs no display; --masks only the mask figures; --runs N sets the
+// start-up runs (5); --game PATH times another build of the program (a published folder);
+// --start runs only the start-up figures; --compare BEFORE AFTER compares two folders of
+// screenshots pixel by pixel.
 var headlessOnly = args.Contains("--headless");
 const int maskedImages = 2000;
+var content = RepositoryFolder.Content;
+if (args.Length >= 1 && args[0] == "--screens-child")
+{
+    return ScreensBench.RunWindowChild(args.Length > 1 ? args[1] : content);
+}
+
+if (args.Length >= 3 && args[0] == "--compare")
+{
+    return ShotCompare.Run(args[1], args[2]);
+}
+
 if (args.Contains("--masks"))
 {
     MaskBench.RunHeadless(maskedImages);
@@ -16,21 +33,29 @@ if (args.Contains("--masks"))
 
     return 0;
 }
-int[] counts = [1000, 5000];
 
-Console.WriteLine("Kelp sprite benchmark");
-foreach (var count in counts)
+string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+var runs = int.Parse(Option("--runs") ?? "5", CultureInfo.InvariantCulture);
+var figures = new Figures();
+if (args.Contains("--start"))
 {
-    HeadlessBench.Run(count);
+    StartBench.Run(figures, runs, GamePath(Option("--game")), Sibling("bench", "Kelp.BareWindow"));
+    figures.Print(Console.Out);
+    return 0;
 }
 
+Console.WriteLine("Kelp benchmark");
+HeadlessBench.Run(1000);
+HeadlessBench.Run(5000);
 HeadlessBench.Run(1000, busy: true);
 MaskBench.RunHeadless(maskedImages);
-LevelBench.Run("Level2");
-LevelBench.Run("Level11");
+ScreensBench.RunHeadless(figures, content);
+PlayBench.LevelSwitch(figures, content);
+PlayBench.Autoplay(figures, content);
 
 if (headlessOnly)
 {
+    figures.Print(Console.Out);
     return 0;
 }
 
@@ -41,6 +66,32 @@ if (problem is not null)
     return 2;
 }
 
-WindowBench.Run(counts);
+StartBench.Run(figures, runs, GamePath(Option("--game")), Sibling("bench", "Kelp.BareWindow"));
+ScreensBench.RunWindow(figures, Environment.ProcessPath!, content);
+var ratio = WindowBench.Run([1000, 5000]);
+figures.Add("frame wall, 5,000 sprites vs a raw Raylib-cs loop (median)", Figures.Times(ratio), "≤ 1.05x", ratio <= 1.05);
+figures.Print(Console.Out);
+
+// What masks cost in the window, after the table: figures of their own.
 MaskBench.RunWindow(maskedImages);
 return 0;
+
+// The program built beside the bench (same configuration), or the one at --game.
+static string GamePath(string? given)
+{
+    if (given is null)
+    {
+        return Sibling("src", "Kelp.Desktop");
+    }
+
+    var full = Path.GetFullPath(given);
+    return Directory.Exists(full) ? Path.Combine(full, "Kelp.Desktop") : full;
+}
+
+// A project's program in its own bin folder, in the configuration and framework the bench was built in.
+static string Sibling(string folder, string project)
+{
+    var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+    var configuration = framework.Parent!;
+    return Path.Combine(RepositoryFolder.Root, folder, project, "bin", configuration.Name, framework.Name, project);
+}

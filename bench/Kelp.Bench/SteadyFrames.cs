@@ -9,11 +9,14 @@ internal readonly record struct SteadyFrames(double BytesPerFrame, double Gen0Pe
     public static SteadyFrames Measure(HeadlessHost host, int frames)
     {
         var times = new double[frames];
+
+        // Made before counting, so the figure holds only the frames' own allocations.
+        var clock = new Stopwatch();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gen0 = GC.CollectionCount(0);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        clock.Start();
         for (var i = 0; i < frames; i++)
         {
             var start = clock.Elapsed.TotalMilliseconds;
@@ -28,5 +31,5 @@ internal readonly record struct SteadyFrames(double BytesPerFrame, double Gen0Pe
     }
 
     public override string ToString() =>
-        $"{BytesPerFrame,8:F1} bytes/frame, {Gen0PerFrame:F4} gen-0/frame over {Frames} frames; CPU frame p50 {P50:F3} ms, p99 {P99:F3} ms";
+        $"{BytesPerFrame,8:F1} bytes/frame ({BytesPerFrame * Frames:F0} in all), {Gen0PerFrame:F4} gen-0/frame over {Frames} frames; CPU frame p50 {P50:F3} ms, p99 {P99:F3} ms";
 }

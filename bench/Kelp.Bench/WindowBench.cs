@@ -22,7 +22,8 @@ internal static class WindowBench
     private const int Blocks = 7;
     private const int FramesPerBlock = 150;
 
-    public static void Run(int[] counts)
+    /// <summary>Runs each count; returns the p50 ratio engine ÷ raw of the last.</summary>
+    public static double Run(int[] counts)
     {
         Log.ToConsole = false;
         using var host = new RaylibHost(new RaylibHostOptions
@@ -34,15 +35,17 @@ internal static class WindowBench
             VSync = false,
         });
         Console.WriteLine($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, game screen {SpriteScene.ScreenWidth}x{SpriteScene.ScreenHeight}; {Blocks} blocks of {FramesPerBlock} frames each side");
+        var ratio = double.NaN;
         foreach (var count in counts)
         {
-            RunScene(host, count);
+            ratio = RunScene(host, count);
         }
 
         Log.ToConsole = true;
+        return ratio;
     }
 
-    private static void RunScene(RaylibHost host, int count)
+    private static double RunScene(RaylibHost host, int count)
     {
         var atlas = SpriteScene.Atlas();
         var platform = new DesktopPlatformServices(SpriteScene.ScreenWidth, SpriteScene.ScreenHeight, Path.Combine(Path.GetTempPath(), "kelp-bench")) { LaunchBrowser = false };
@@ -91,6 +94,7 @@ internal static class WindowBench
         Console.WriteLine(
             $"window   {count,5} sprites: engine p50 {e50:F2} ms p99 {e99:F2} ms | raw p50 {r50:F2} ms p99 {r99:F2} ms | " +
             $"ratio p50 {e50 / r50:F2}x p99 {e99 / r99:F2}x | draw entries {host.Renderer.LastFrameDrawEntries} for 1 distinct texture | engine {bytesPerFrame:F1} bytes/frame");
+        return e50 / r50;
     }
 
     private static void EngineFrame(World world, RaylibHost host)

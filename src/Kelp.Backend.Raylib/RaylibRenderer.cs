@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Utf8TextCache _texts = new();
     private readonly Stack<RectF> _clips = new();
     private RenderTexture2D _target;
+    private readonly HashSet<object> _frameTextures = new(ReferenceEqualityComparer.Instance);
     private object? _lastBatchKey;
     private Material? _lastMaterial;
     private int _entries;
@@ -62,6 +63,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public int LastFrameDrawCalls { get; private set; }
 
+    /// <summary>Distinct textures (atlas pages, fonts, the white texel) drawn from in the last frame.</summary>
+    public int LastFrameTextures { get; private set; }
+
+    /// <summary>Of those, the textures that are neither fonts nor the white texel: atlas pages and single images.</summary>
+    public int LastFramePages { get; private set; }
+
     public int FramesRendered { get; private set; }
 
     /// <summary>GPU textures uploaded so far.</summary>
@@ -71,6 +78,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _entries = 0;
         _calls = 0;
+        _frameTextures.Clear();
         _lastBatchKey = null;
         _lastMaterial = null;
         _textures.ReleaseUnloaded();
@@ -235,6 +243,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _hasFrame = true;
         LastFrameDrawEntries = _entries;
         LastFrameDrawCalls = _calls;
+        LastFrameTextures = _frameTextures.Count;
+        LastFramePages = 0;
+        foreach (var key in _frameTextures)
+        {
+            if (key is EngineTexture page && !ReferenceEquals(page, EngineTexture.White))
+            {
+                LastFramePages++;
+            }
+        }
         FramesRendered++;
     }
 
@@ -333,6 +350,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void Count(object batchKey, Material? material)
     {
         _calls++;
+        _frameTextures.Add(batchKey);
         if (!ReferenceEquals(batchKey, _lastBatchKey) || !ReferenceEquals(material, _lastMaterial))
         {
             _entries++;

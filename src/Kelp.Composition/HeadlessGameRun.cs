@@ -56,8 +56,7 @@ public sealed class HeadlessGameRun : IDisposable
     }
 
     /// <summary>Runs until the loading panel's continue button can be tapped; false when start-up does not get there.</summary>
-    public bool RunToLoadingPanel(double maxSeconds = 60) =>
-        RunUntil(() => Shown<Panel_Loading>(KConst.U_LoadingUI) is { continueBtn: { } button } && button.SceneObject.ActiveInHierarchy && !InputBanned, maxSeconds);
+    public bool RunToLoadingPanel(double maxSeconds = 60) => RunUntil(StartMarks.LoadingAcceptsTap, maxSeconds);
 
     /// <summary>From the loading panel into the main scene by tapping Continue, as a player does.</summary>
     public bool ContinueToMain(double maxSeconds = 30)

@@ -1,5 +1,6 @@
 using Kelp.Backend.Raylib;
 using Kelp.Backend.Raylib.Audio;
+using Kelp.Composition;
 using Kelp.Engine.Audio;
 using Kelp.Engine.Core;
 using Kelp.Engine.Hosting;
@@ -72,7 +73,19 @@ public static class Boot
             using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, audio));
             _quit = host.RequestClose;
             entry.Start(world, options);
-            host.Run(world, LastFrame(options), options.DebugLog ? StartMark : null);
+            var marks = StartMarks.FromEnvironment();
+            host.Run(world, LastFrame(options), marks is null && !options.DebugLog ? null : frame =>
+            {
+                if (options.DebugLog)
+                {
+                    StartMark(frame);
+                }
+
+                if (marks?.AfterFrame() == true)
+                {
+                    host.RequestClose();
+                }
+            });
             WindowSettingsFile.Write(windowFile, host.Placement);
             return Finish(options, host.Renderer, entry);
         }

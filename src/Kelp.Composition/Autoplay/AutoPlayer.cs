@@ -152,7 +152,7 @@ public sealed class AutoPlayer
 
         var result = new AutoPlayResult(levels, Now - start, wall.Elapsed.TotalSeconds);
         mOutput.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Autoplay: {levels.Count(l => l.Won)}/{levels.Count} levels won, {result.GameSeconds:0.0} game s in {result.WallSeconds:0.000} wall s, {result.Ratio:0}x real time"));
+            $"Autoplay: {levels.Count(l => l.Won)}/{levels.Count} levels won, {result.GameSeconds:0.0} game s at {FrameTime:0.000} s a frame in {result.WallSeconds:0.000} wall s, {result.Ratio:0}x real time"));
         return result;
     }
 

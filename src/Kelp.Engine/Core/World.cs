@@ -179,6 +179,15 @@ public sealed partial class World : IDisposable
         Input.EndFrame();
     }
 
+    /// <summary>Draws the world again as it stands, advancing nothing: for comparing two ways of drawing one frame.</summary>
+    public void DrawAgain()
+    {
+        Current = this;
+        Renderer.BeginFrame(BackgroundColor);
+        RunSystems(FramePhase.Draw);
+        Renderer.EndFrame();
+    }
+
     /// <summary>Destroys the object at the end of this frame, or after <paramref name="delay"/> game seconds.</summary>
     public void Destroy(SceneObject target, float delay = 0f)
     {

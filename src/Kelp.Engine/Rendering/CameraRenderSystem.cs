@@ -5,7 +5,8 @@ namespace Kelp.Engine.Rendering;
 /// <summary>
 /// Draws the world through every enabled camera, lowest <see cref="Camera.Depth"/> first: each camera
 /// clears its viewport (if it clears), then draws the drawables it can see by sorting order, then
-/// hierarchy order (persistent scene, then active scene, depth-first). The sorted order is kept
+/// hierarchy order (persistent scene, then active scene, depth-first), except that sprites which
+/// overlap nothing drawn before them from another batch join their texture's batch. The sorted order is kept
 /// between frames and rebuilt only when the walk of the hierarchy finds a different sequence.
 /// </summary>
 public sealed class CameraRenderSystem : IFrameSystem
@@ -18,6 +19,7 @@ public sealed class CameraRenderSystem : IFrameSystem
     private readonly List<IWorldDrawable> _walk = [];
     private readonly List<int> _walkOrders = [];
     private readonly List<Camera> _cameras = [];
+    private readonly BatchOrder _batch = new();
     private IWorldDrawable[] _sorted = [];
     private long[] _keys = [];
     private int _walkCount;
@@ -30,6 +32,9 @@ public sealed class CameraRenderSystem : IFrameSystem
 
     /// <summary>Drawables registered now.</summary>
     public int Count => _registered.Count;
+
+    /// <summary>Whether sprites that overlap nothing are gathered into batches; false draws in sorted order (to compare the two).</summary>
+    public bool Batches { get; set; } = true;
 
     /// <summary>Draw calls made to drawables in the last frame, over all cameras.</summary>
     public int LastFrameDrawn { get; private set; }
@@ -99,15 +104,30 @@ public sealed class CameraRenderSystem : IFrameSystem
         }
 
         var visible = view.WorldBounds;
+
+        // A pixel's worth of margin: sprites that only touch keep their order.
+        var margin = 1f / view.PixelsPerUnit;
+        _batch.Clear();
         for (var i = 0; i < _walkCount; i++)
         {
             var drawable = _sorted[i];
-            if (drawable.TryGetWorldBounds(out var bounds) && !bounds.Overlaps(visible))
+            var bounded = drawable.TryGetWorldBounds(out var bounds);
+            if (bounded && !bounds.Overlaps(visible))
             {
                 LastFrameCulled++;
                 continue;
             }
 
+            // Only sprites are known to draw one quad from one texture; anything else batches with nothing.
+            var sprite = drawable as SpriteRenderer;
+            var wide = new RectF(bounds.X - margin, bounds.Y - margin, bounds.Width + (2f * margin), bounds.Height + (2f * margin));
+            _batch.Add(i, sprite?.Sprite?.Texture, sprite?.Material, default, wide, bounded);
+        }
+
+        var order = _batch.Order(Batches);
+        for (var i = 0; i < order.Length; i++)
+        {
+            var drawable = _sorted[order[i]];
             LastFrameDrawn++;
             try
             {

@@ -23,6 +23,7 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
     private List<DrawRecord> _current = [];
     private List<DrawRecord> _lastFrame = [];
     private readonly Stack<RectF> _clips = new();
+    private readonly HashSet<object> _frameTextures = new(ReferenceEqualityComparer.Instance);
     private object? _lastBatchKey;
     private Material? _lastMaterial;
 
@@ -40,6 +41,12 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
 
     public int LastFrameDrawCalls { get; private set; }
 
+    /// <summary>Distinct textures (atlas pages, fonts, the white texel) drawn from in the last frame.</summary>
+    public int LastFrameTextures { get; private set; }
+
+    /// <summary>Of those, the textures that are neither fonts nor the white texel: atlas pages and single images.</summary>
+    public int LastFramePages { get; private set; }
+
     public int FramesRendered { get; private set; }
 
     private int _entries;
@@ -51,6 +58,7 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
         _clips.Clear();
         _entries = 0;
         _calls = 0;
+        _frameTextures.Clear();
         _lastBatchKey = null;
         _lastMaterial = null;
     }
@@ -150,6 +158,15 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
         (_lastFrame, _current) = (_current, _lastFrame);
         LastFrameDrawEntries = _entries;
         LastFrameDrawCalls = _calls;
+        LastFrameTextures = _frameTextures.Count;
+        LastFramePages = 0;
+        foreach (var key in _frameTextures)
+        {
+            if (key is Texture2D page && !ReferenceEquals(page, Texture2D.White))
+            {
+                LastFramePages++;
+            }
+        }
         FramesRendered++;
     }
 
@@ -160,6 +177,7 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
     private void Count(object batchKey, Material? material)
     {
         _calls++;
+        _frameTextures.Add(batchKey);
         if (!ReferenceEquals(batchKey, _lastBatchKey) || !ReferenceEquals(material, _lastMaterial))
         {
             _entries++;

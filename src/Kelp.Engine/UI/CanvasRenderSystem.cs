@@ -6,7 +6,9 @@ namespace Kelp.Engine.UI;
 /// <summary>
 /// Draws the root canvases after the world cameras and before the GUI pass, lowest
 /// <see cref="Canvas.SortingOrder"/> first (equal orders in the order they were enabled). Inside a
-/// canvas, graphics draw depth-first in sibling order; a nested canvas draws in place. Graphics below a
+/// canvas, graphics draw depth-first in sibling order, a nested canvas in place, except that graphics
+/// which do not overlap are gathered by texture, material and clip, so a screen costs a few draw
+/// entries: a graphic still draws after every earlier one it overlaps. Graphics below a
 /// <see cref="RectMask"/> draw inside a renderer clip, one push for each run of them.
 /// </summary>
 public sealed class CanvasRenderSystem : IFrameSystem
@@ -14,11 +16,15 @@ public sealed class CanvasRenderSystem : IFrameSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<CanvasEntry> _entries = [];
     private readonly UIDrawContext _context = new();
+    private readonly BatchOrder _batch = new();
     private bool _orderDirty;
 
     public FramePhase Phase => FramePhase.Draw;
 
     public int Order => DrawOrder.Canvas;
+
+    /// <summary>Whether graphics that overlap nothing are gathered into batches; false draws in hierarchy order (to compare the two).</summary>
+    public bool Batches { get; set; } = true;
 
     /// <summary>Graphics drawn in the last frame.</summary>
     public int LastFrameDrawn { get; private set; }
@@ -65,6 +71,7 @@ public sealed class CanvasRenderSystem : IFrameSystem
             canvas.RefreshScale();
             _context.ScreenHeight = canvas.ScreenSize.Y;
             CanvasWalker.Collect(canvas, _entries);
+            Batch();
             DrawEntries(world.Renderer);
         }
 
@@ -76,13 +83,10 @@ public sealed class CanvasRenderSystem : IFrameSystem
     {
         var clipped = false;
         var active = default(RectF);
-        for (var i = 0; i < _entries.Count; i++)
+        var order = _batch.Order(Batches);
+        for (var i = 0; i < order.Length; i++)
         {
-            var entry = _entries[i];
-            if (entry.Alpha <= 0f || entry.ClippedAway)
-            {
-                continue;
-            }
+            var entry = _entries[order[i]];
 
             if (entry.Clipped != clipped || (clipped && entry.Clip != active))
             {
@@ -113,6 +117,25 @@ public sealed class CanvasRenderSystem : IFrameSystem
         if (clipped)
         {
             renderer.PopClip();
+        }
+    }
+
+    /// <summary>The visible entries, for the batch order: bounds a pixel wider, so graphics that only touch keep their order.</summary>
+    private void Batch()
+    {
+        _batch.Clear();
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var entry = _entries[i];
+            if (entry.Alpha <= 0f || entry.ClippedAway)
+            {
+                continue;
+            }
+
+            var graphic = entry.Graphic;
+            var b = graphic.ScreenDrawBounds(_context.ScreenHeight);
+            var bounds = new RectF(b.X - 1f, b.Y - 1f, b.Width + 2f, b.Height + 2f);
+            _batch.Add(i, graphic.BatchTexture, graphic.MaterialForRendering, entry.Clipped ? entry.Clip : default, bounds, bounded: true);
         }
     }
 

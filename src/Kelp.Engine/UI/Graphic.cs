@@ -106,6 +106,39 @@ public abstract class Graphic : Component, IHasColor
 
     internal virtual void Draw(UIDrawContext context, float alpha) => DrawMesh(context, alpha);
 
+    /// <summary>What the renderer batches this graphic's draws by: its texture (a text: its font).</summary>
+    internal virtual object BatchTexture => MainTexture;
+
+    /// <summary>The local rectangle (y up) the drawing stays inside, for telling which graphics overlap.</summary>
+    internal virtual RectF LocalDrawBounds
+    {
+        get
+        {
+            var rect = RectTransform.Rect;
+            if (!HasMeshModifiers)
+            {
+                return rect;
+            }
+
+            var mesh = Mesh.Bounds;
+            return RectF.FromMinMax(Vector2.Min(rect.Min, mesh.Min), Vector2.Max(rect.Max, mesh.Max));
+        }
+    }
+
+    /// <summary>The target-pixel rectangle (y down) around <see cref="LocalDrawBounds"/> as the transform places it.</summary>
+    internal RectF ScreenDrawBounds(float screenHeight)
+    {
+        var local = LocalDrawBounds;
+        var matrix = Transform.LocalToWorld;
+        var a = Vector2.Transform(local.Min, matrix);
+        var b = Vector2.Transform(local.Max, matrix);
+        var c = Vector2.Transform(new Vector2(local.X, local.YMax), matrix);
+        var d = Vector2.Transform(new Vector2(local.XMax, local.Y), matrix);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new RectF(min.X, screenHeight - max.Y, max.X - min.X, max.Y - min.Y);
+    }
+
     internal void DrawMesh(UIDrawContext context, float alpha)
     {
         EnsureMesh();

@@ -175,6 +175,45 @@ public class Text : Graphic
         }
     }
 
+    internal override object BatchTexture
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.Runs.Count > 0 ? _layout.Runs[0].Font : FontInUse;
+        }
+    }
+
+    /// <summary>Around the laid-out runs, grown by a quarter of their size for glyphs that reach past their advance.</summary>
+    internal override RectF LocalDrawBounds
+    {
+        get
+        {
+            var rect = RectTransform.Rect;
+            var runs = Layout.Runs;
+            if (runs.Count == 0)
+            {
+                return rect;
+            }
+
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            var largest = 0f;
+            for (var i = 0; i < runs.Count; i++)
+            {
+                var run = runs[i];
+                var top = rect.YMax - run.Offset.Y;
+                var left = rect.X + run.Offset.X;
+                min = Vector2.Min(min, new Vector2(left, top - run.Size));
+                max = Vector2.Max(max, new Vector2(left + run.Width, top));
+                largest = MathF.Max(largest, run.Size);
+            }
+
+            var margin = new Vector2(largest * 0.25f);
+            return RectF.FromMinMax(min - margin, max + margin);
+        }
+    }
+
     /// <summary>Texts draw runs, not triangles.</summary>
     protected override void PopulateMesh(UIMesh mesh)
     {

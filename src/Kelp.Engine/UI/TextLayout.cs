@@ -6,7 +6,7 @@ using Kelp.Engine.Rendering;
 namespace Kelp.Engine.UI;
 
 /// <summary>A piece of one line in one style, placed from the rectangle's top-left (canvas units, y down).</summary>
-public readonly record struct TextRun(string Text, FontFace Font, Vector2 Offset, float Size, Color Color, bool HasColor);
+public readonly record struct TextRun(string Text, FontFace Font, Vector2 Offset, float Size, Color Color, bool HasColor, float Width = 0f);
 
 /// <summary>Settings a text is laid out with.</summary>
 public readonly record struct TextSettings(
@@ -235,7 +235,7 @@ public sealed class TextLayout
 
             // Smaller runs sit low in the line so their baselines roughly meet the larger ones'.
             var drop = (line.MaxSize - first.Size) * 0.8f;
-            _runs.Add(new TextRun(_builder.ToString(), first.Bold ? bold : regular, new Vector2(runStart, y + MathF.Max(0f, drop)), first.Size, first.Color, first.HasColor));
+            _runs.Add(new TextRun(_builder.ToString(), first.Bold ? bold : regular, new Vector2(runStart, y + MathF.Max(0f, drop)), first.Size, first.Color, first.HasColor, x - runStart));
         }
     }
 

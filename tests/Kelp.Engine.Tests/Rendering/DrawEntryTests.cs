@@ -53,4 +53,32 @@ public sealed class DrawEntryTests
 
         Assert.Equal(entries, host.Renderer.LastFrameDrawEntries);
     }
+
+    // Two stacks of an "a" sprite under a "b" sprite, far apart, across sorting orders: each b still
+    // covers its a, and the two stacks share the two batches.
+    [Fact]
+    public void SpritesThatOverlapNothingJoinTheirTexturesBatch()
+    {
+        using var host = new HeadlessHost();
+        AddCamera();
+        var a = Texture("a");
+        var b = Texture("b");
+        var stacks = new[] { -3f, 3f };
+        for (var i = 0; i < stacks.Length; i++)
+        {
+            AddSprite("a" + i, a, new Vector2(stacks[i], 0f), sortingOrder: i * 2);
+            AddSprite("b" + i, b, new Vector2(stacks[i], 0.2f), sortingOrder: (i * 2) + 1);
+        }
+
+        host.RunFrame();
+
+        Assert.Equal(2, host.Renderer.LastFrameDrawEntries);
+        var drawn = host.Renderer.LastFrame.Where(r => r.Kind == "sprite").ToList();
+        for (var i = 0; i < stacks.Length; i++)
+        {
+            var x = host.Renderer.LastFrame.First(r => r.Texture == a && MathF.Abs(r.Bounds.Center.X - 640f - (stacks[i] * 100f)) < 1f);
+            var y = host.Renderer.LastFrame.First(r => r.Texture == b && MathF.Abs(r.Bounds.Center.X - 640f - (stacks[i] * 100f)) < 1f);
+            Assert.True(drawn.IndexOf(x) < drawn.IndexOf(y), $"stack {i}: b drew under a");
+        }
+    }
 }

@@ -172,10 +172,11 @@ public sealed class RectMaskTests
         Assert.Equal(inside.SceneObject, Assert.Single(hits).Target);
     }
 
-    // A run of masked sprites of one texture is one entry; the clip breaks the batch where it starts and ends.
+    // A run of masked sprites of one texture is one entry; the clip makes it a batch of its own, and
+    // the images outside the mask, which overlap nothing, share one.
     [Theory]
     [InlineData(false, 1)]
-    [InlineData(true, 3)]
+    [InlineData(true, 2)]
     public void AMaskCostsABatchBreakAtEachEnd(bool masked, int entries)
     {
         using var host = new HeadlessHost();
