@@ -1,0 +1,238 @@
+using System.Text.Json.Nodes;
+using Kelp.LevelKit.Library;
+
+namespace Kelp.LevelKit.Compile;
+
+/// <summary>
+/// Something on the stage of one clip: a character of the cast (with its face overlays) or a thing
+/// (a prop, an effect). It remembers where it is as beats move it, so the next beat starts there.
+/// </summary>
+public sealed class Actor
+{
+    public const string PositionX = "PositionX";
+    public const string PositionY = "PositionY";
+    public const string RotationZ = "RotationZ";
+    public const string ScaleX = "ScaleX";
+    public const string ScaleY = "ScaleY";
+    public const string ColorA = "ColorA";
+    public const string Active = "Active";
+
+    private readonly Timeline _timeline;
+
+    public Actor(Timeline timeline, string name, string sprite, (float W, float H) size, Character? rig)
+    {
+        _timeline = timeline;
+        Name = name;
+        StartSprite = sprite;
+        Size = size;
+        Rig = rig;
+    }
+
+    /// <summary>The object's name in the scene; tracks address it by this.</summary>
+    public string Name { get; }
+
+    public Character? Rig { get; }
+
+    public string StartSprite { get; }
+
+    /// <summary>Width and height in world units at scale 1.</summary>
+    public (float W, float H) Size { get; }
+
+    public float StartX { get; set; }
+
+    public float StartY { get; set; }
+
+    public float StartRotation { get; set; }
+
+    public float StartScale { get; set; } = 1f;
+
+    public bool StartFlip { get; set; }
+
+    public bool StartActive { get; set; } = true;
+
+    public string StartFace { get; set; } = Faces.Idle;
+
+    public int SortingOrder { get; set; }
+
+    public string? SceneId { get; set; }
+
+    public string Face { get; private set; } = Faces.Idle;
+
+    public float X => Track(PositionX, StartX).Value;
+
+    public float Y => Track(PositionY, StartY).Value;
+
+    public float Rotation => Track(RotationZ, StartRotation).Value;
+
+    public float Scale => MathF.Abs(Track(ScaleY, StartScale).Value);
+
+    public bool Flip => Track(ScaleX, StartFlip ? -StartScale : StartScale).Value < 0f;
+
+    public bool IsActive => Track(Active, StartActive ? 1f : 0f).Value > 0.5f;
+
+    public string Sprite => _timeline.GetSprite(Name, StartSprite).Sprite ?? StartSprite;
+
+    /// <summary>Where a speech bubble or a face overlay goes: the head of a character, the top of a thing.</summary>
+    public (float X, float Y) Head => (X, Y + (Rig?.HeadY ?? 0.3f) * Size.H * Scale);
+
+    public float Top => Y + (Size.H * Scale * 0.5f);
+
+    public Track Track(string property, float initial) => _timeline.Get(Name, property, initial);
+
+    public void Begin()
+    {
+        Face = StartFace;
+        Track(PositionX, StartX);
+        Track(PositionY, StartY);
+    }
+
+    public void MoveTo(float from, float to, float x, float y, Ease ease = Ease.Smooth)
+    {
+        Track(PositionX, StartX).To(from, to, x, ease);
+        Track(PositionY, StartY).To(from, to, y, ease);
+    }
+
+    public void RotateTo(float from, float to, float degrees, Ease ease = Ease.Smooth) =>
+        Track(RotationZ, StartRotation).To(from, to, degrees, ease);
+
+    public void ScaleTo(float from, float to, float scale, bool? flip = null)
+    {
+        var facing = flip ?? Flip;
+        Track(ScaleX, StartFlip ? -StartScale : StartScale).To(from, to, facing ? -scale : scale);
+        Track(ScaleY, StartScale).To(from, to, scale);
+    }
+
+    public void SquashTo(float from, float to, float sx, float sy)
+    {
+        Track(ScaleX, StartFlip ? -StartScale : StartScale).To(from, to, (Flip ? -1f : 1f) * sx);
+        Track(ScaleY, StartScale).To(from, to, sy);
+    }
+
+    public void Turn(float at, bool flip)
+    {
+        var scale = Scale;
+        Track(ScaleX, StartFlip ? -StartScale : StartScale).Step(at, flip ? -scale : scale);
+    }
+
+    public void FadeTo(float from, float to, float alpha) => Track(ColorA, 1f).To(from, to, alpha);
+
+    public void SetActive(float at, bool active) => Track(Active, StartActive ? 1f : 0f).Step(at, active ? 1f : 0f);
+
+    /// <summary>Shows a face: the rig's own picture for it, and its overlay on the head.</summary>
+    public void SetFace(float at, string face)
+    {
+        if (Rig is null)
+        {
+            return;
+        }
+
+        _timeline.GetSprite(Name, StartSprite).StepSprite(at, Rig.SpriteFor(face));
+        var before = Rig.HasOwnArt(Face) ? null : Faces.Overlay(Face);
+        var after = Rig.HasOwnArt(face) ? null : Faces.Overlay(face);
+        if (before != after)
+        {
+            if (before is not null)
+            {
+                OverlayTrack(before).Step(at, 0f);
+            }
+
+            if (after is not null)
+            {
+                OverlayTrack(after).Step(at, 1f);
+            }
+        }
+
+        Face = face;
+    }
+
+    /// <summary>The object as the scene holds it at the start of its clip, with its overlays.</summary>
+    public JsonObject ToJson()
+    {
+        var obj = new JsonObject { ["name"] = Name };
+        if (SceneId is not null)
+        {
+            obj["id"] = SceneId;
+        }
+
+        if (!StartActive)
+        {
+            obj["active"] = false;
+        }
+
+        obj["position"] = Num.Vec(StartX, StartY);
+        if (StartRotation != 0f)
+        {
+            obj["rotation"] = Num.Round(StartRotation);
+        }
+
+        if (StartFlip || StartScale != 1f)
+        {
+            obj["scale"] = Num.Vec(StartFlip ? -StartScale : StartScale, StartScale);
+        }
+
+        var sprite = Rig?.SpriteFor(StartFace) ?? StartSprite;
+        obj["components"] = new JsonArray(new JsonObject
+        {
+            ["type"] = "SpriteRenderer",
+            ["Sprite"] = new JsonObject { ["asset"] = "Sprites/" + sprite },
+            ["SortingOrder"] = SortingOrder,
+        });
+        if (Rig is not null)
+        {
+            var startOverlay = Rig.HasOwnArt(StartFace) ? null : Faces.Overlay(StartFace);
+            var children = new JsonArray();
+            foreach (var overlay in Faces.Overlays)
+            {
+                var (x, y) = OverlayPlace(overlay);
+                var child = new JsonObject { ["name"] = OverlayName(overlay) };
+                if (overlay != startOverlay)
+                {
+                    child["active"] = false;
+                }
+
+                child["position"] = Num.Vec(x, y);
+                child["components"] = new JsonArray(new JsonObject
+                {
+                    ["type"] = "SpriteRenderer",
+                    ["Sprite"] = new JsonObject { ["asset"] = "Sprites/" + overlay },
+                    ["SortingOrder"] = SortingOrder + 1,
+                });
+                children.Add(child);
+            }
+
+            obj["children"] = children;
+        }
+
+        return obj;
+    }
+
+    private Track OverlayTrack(string overlay) =>
+        _timeline.Get(Name + "/" + OverlayName(overlay), Active, Rig is not null && !Rig.HasOwnArt(StartFace) && Faces.Overlay(StartFace) == overlay ? 1f : 0f);
+
+    private static string OverlayName(string overlay) => Naming.Pascal(overlay.Replace("kit_", string.Empty, StringComparison.Ordinal));
+
+    // In the character's own units (scale 1, facing right): the head's height comes from the rig.
+    private (float X, float Y) OverlayPlace(string overlay)
+    {
+        var head = (Rig?.HeadY ?? 0.3f) * Size.H;
+        return overlay switch
+        {
+            "kit_hearts" => (Size.W * 0.3f, head + 0.75f),
+            "kit_exclaim" => (Size.W * 0.32f, head + 0.7f),
+            "kit_sweat" => (Size.W * 0.3f, head + 0.3f),
+            "kit_gloom" => (0f, head + 0.95f),
+            _ => (0f, head - 0.15f),
+        };
+    }
+}
+
+/// <summary>How sources' names become scene names.</summary>
+public static class Naming
+{
+    /// <summary>"rubber_duck" and "rubber duck" become "RubberDuck".</summary>
+    public static string Pascal(string name)
+    {
+        var parts = name.Split(['_', ' ', '-'], StringSplitOptions.RemoveEmptyEntries);
+        return string.Concat(parts.Select(p => char.ToUpperInvariant(p[0]) + p[1..]));
+    }
+}
