@@ -3,16 +3,20 @@ using System.Text.Json.Nodes;
 
 namespace Kelp.Lint.Tests;
 
-/// <summary>A throwaway copy of the clean fixture folder whose JSON files a test can break before linting.</summary>
+/// <summary>A throwaway copy of the clean fixture folder (or of another content folder) whose JSON files a test can break before linting.</summary>
 internal sealed class FixtureCopy : IDisposable
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly Dictionary<string, JsonNode> _edited = new(StringComparer.Ordinal);
 
     public FixtureCopy()
+        : this(Path.Combine(AppContext.BaseDirectory, "Fixture"))
+    {
+    }
+
+    public FixtureCopy(string source)
     {
         Root = Path.Combine(Path.GetTempPath(), "kelp-lint-" + Guid.NewGuid().ToString("N"));
-        var source = Path.Combine(AppContext.BaseDirectory, "Fixture");
         foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(Root, Path.GetRelativePath(source, file));

@@ -50,6 +50,12 @@ public sealed class AutoPlayer
     /// </summary>
     public Func<bool>? CloseCoveringView { get; set; }
 
+    /// <summary>Called after every frame of a level's play, for checks that watch what the player sees.</summary>
+    public Action? AfterFrame { get; set; }
+
+    /// <summary>Called at each moment of choice (the part's props grown in, input open), before the tap.</summary>
+    public Action<KLevelProcess_Prop>? ChoiceOpen { get; set; }
+
     public AutoPlayer(HeadlessGameRun run, TextWriter output)
     {
         mRun = run;
@@ -203,6 +209,7 @@ public sealed class AutoPlayer
             }
 
             mRun.Host.RunFrame();
+            AfterFrame?.Invoke();
             if (Now < nextTap)
             {
                 continue;
@@ -252,6 +259,7 @@ public sealed class AutoPlayer
                 continue;
             }
 
+            ChoiceOpen?.Invoke(group);
             var part = group.propIndex;
             var prop = Choose(group, part, tried);
             if (prop is null)
