@@ -262,6 +262,15 @@ public sealed class AutoPlayer
             ChoiceOpen?.Invoke(group);
             var part = group.propIndex;
             var prop = Choose(group, part, tried);
+
+            // Items that take turns on one card are swapped onto it until each loser has been tried.
+            if (SwitchToTry(group, part, tried, prop) is { } swap)
+            {
+                Press(swap.SceneObject);
+                nextTap = Now + 0.3;
+                continue;
+            }
+
             if (prop is null)
             {
                 return Fail(string.Create(CultureInfo.InvariantCulture, $"part {part} has no winning prop"));
@@ -329,6 +338,38 @@ public sealed class AutoPlayer
         }
 
         return mGroups.Grown(mRun.World.Scenes.ActiveScene, game.KGameManager.GetPartIndex());
+    }
+
+    /// <summary>
+    /// The swap arrow to tap when the card it serves hides a loser not yet tried, or hides the winner
+    /// while nothing else is left to try; null when the props on show will do.
+    /// </summary>
+    private static KPropSwitch? SwitchToTry(KLevelProcess_Prop _group, int _part, HashSet<(int Part, string Prop)> _tried, PropItem? _next)
+    {
+        var nextLoses = _next is { mKResultNode: ResultNode { isWin: false } };
+        if (nextLoses)
+        {
+            return null;
+        }
+
+        foreach (var swap in _group.SceneObject.GetComponentsInChildren<KPropSwitch>(includeInactive: false))
+        {
+            foreach (var item in swap.items)
+            {
+                if (item is null || item.ActiveSelf || item.GetComponent<PropItem>() is not { } prop)
+                {
+                    continue;
+                }
+
+                var wins = prop.mKResultNode is ResultNode { isWin: true };
+                if ((!wins && !_tried.Contains((_part, prop.Name))) || (wins && _next is null))
+                {
+                    return swap;
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Each losing prop of a part once, in order, then its winning one; null when it has none.</summary>

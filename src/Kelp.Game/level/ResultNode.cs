@@ -58,11 +58,20 @@ public sealed class ResultNode : KResultNode
         mAnimator?.Play(string.Empty);
     }
 
+    private static bool DialogShown() => KelpGame.Instance.KUIManager.ShownView<UI.Panel_Dialog>(KConst.U_DialogUI) is not null;
+
     private IEnumerator<RoutineWait?> IE_WaitCallBack()
     {
         yield return new WaitSeconds(mAnimTime);
         mCallBack?.Invoke(isWin);
         yield return new WaitSeconds(mAfterTime);
+
+        // A conversation the choice started is heard out before the part ends.
+        if (DialogShown())
+        {
+            yield return new WaitWhile(DialogShown);
+        }
+
         KelpGame.Instance.SendEvent(isWin ? KEventName.E_PartWin : KEventName.E_PartLose);
     }
 }

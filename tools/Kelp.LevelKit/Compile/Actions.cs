@@ -23,6 +23,22 @@ public static class Actions
 
     public static JsonObject Message(int id) => new() { ["$type"] = "KMessegeBox", ["messegeID"] = new JsonObject { ["Value"] = id } };
 
+    public static JsonObject Freeze(string state) => new()
+    {
+        ["$type"] = "BRAnimatorStop",
+        ["gameObject"] = new JsonObject { ["OwnerOption"] = "UseOwner" },
+        ["stateName"] = new JsonObject { ["Value"] = state },
+        ["normalizedTime"] = new JsonObject { ["Value"] = 1 },
+    };
+
+    /// <summary>Moves the camera to a point from the part's middle over some time.</summary>
+    public static JsonObject Pan(float to, float time) => new()
+    {
+        ["$type"] = "KCameraPan",
+        ["offsetX"] = new JsonObject { ["Value"] = Num.Round(to) },
+        ["time"] = new JsonObject { ["Value"] = Num.Round(time) },
+    };
+
     public static JsonObject Wait(float seconds) => new() { ["$type"] = "Wait", ["time"] = new JsonObject { ["Value"] = Num.Round(seconds) } };
 
     public static JsonObject State(string name, JsonArray actions, string? onFinished = null)
@@ -55,7 +71,7 @@ public static class Bubbles
     public const float PixelsPerUnit = 100f;
     public const int FontSize = 26;
 
-    public static JsonObject Make(LevelContext level, Actor speaker, IReadOnlyDictionary<string, string> text, string? side, int messageId, float hold, bool beside)
+    public static JsonObject Make(LevelContext level, Actor speaker, IReadOnlyDictionary<string, string> text, string? side, int messageId, float hold, bool beside, float cameraX)
     {
         var width = 0f;
         foreach (var line in text.Values)
@@ -66,7 +82,7 @@ public static class Bubbles
         var oneLine = (width * FontSize) + 56f;
         var w = Math.Clamp(oneLine, 200f, 420f);
         var h = oneLine > 420f ? 112f : 80f;
-        var (hx, _) = speaker.Head;
+        var hx = speaker.Head.X - cameraX;
         var toRight = side switch
         {
             "left" => false,

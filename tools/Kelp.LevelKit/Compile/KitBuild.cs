@@ -35,7 +35,7 @@ public static class KitBuild
             var compiler = new LevelCompiler(content, diagnostics);
             foreach (var file in Directory.GetFiles(sources, "*.yaml").Order(StringComparer.Ordinal))
             {
-                var shown = Path.GetRelativePath(Path.GetDirectoryName(contentDirectory) ?? contentDirectory, file).Replace('\\', '/');
+                var shown = "content/" + Path.GetRelativePath(contentDirectory, file).Replace('\\', '/');
                 if (compiler.Compile(File.ReadAllText(file), shown) is { } output)
                 {
                     outputs.Add(output);

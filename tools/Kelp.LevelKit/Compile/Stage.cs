@@ -50,6 +50,15 @@ public sealed partial class Stage
 
     public float Cursor { get; private set; }
 
+    /// <summary>Where the camera stands from the part's middle after the beats so far.</summary>
+    public float CameraX { get; private set; }
+
+    /// <summary>True when a beat of this stage moves the camera.</summary>
+    public bool UsesCamera { get; private set; }
+
+    /// <summary>The scene id of the part's stream of drifting things, when it has one.</summary>
+    public string? StreamId { get; set; }
+
     public IReadOnlyList<Actor> Actors => _order;
 
     public Actor Add(string name, Actor actor)
@@ -120,7 +129,8 @@ public sealed partial class Stage
     private static readonly string[] Verbs =
     [
         "pause", "sound", "say", "dialog", "enter", "leave", "move", "face", "turn", "hop", "shake",
-        "falls", "wet", "flies_off", "chased", "cheers", "dances", "spins", "show", "hide", "fly", "camera",
+        "falls", "wet", "flies_off", "chased", "cheers", "dances", "spins", "show", "hide", "fly", "fade", "squash",
+        "stream", "camera",
     ];
 
     private float RunVerb(string verb, SourceNode beat, float t) => verb switch
@@ -146,6 +156,9 @@ public sealed partial class Stage
         "show" => Show(beat, t),
         "hide" => Hide(beat, t),
         "fly" => Fly(beat, t),
+        "fade" => Fade(beat, t),
+        "squash" => Squash(beat, t),
+        "stream" => StreamBeat(beat, t),
         "camera" => Camera(beat, t),
         _ => 0f,
     };
@@ -191,7 +204,7 @@ public sealed partial class Stage
         }
 
         var id = Level.AddMessage(beat, text);
-        var bubble = Bubbles.Make(Level, actor, text, side, id, hold, IsOutcome);
+        var bubble = Bubbles.Make(Level, actor, text, side, id, hold, IsOutcome, CameraX);
         Timeline.Action(ActionTime(t), Actions.Activate((string)bubble["id"]!, true));
         Timeline.Reach(t + hold + 0.3f);
         return hold + 0.2f;
@@ -286,10 +299,13 @@ public sealed partial class Stage
             actor.SetActive(t, true);
         }
 
-        actor.MoveTo(t, t + time, x, y, Ease.Linear);
         if (from is "left" or "right")
         {
-            Bob(actor, t, time, y);
+            Walk(actor, t, time, x, y);
+        }
+        else
+        {
+            actor.MoveTo(t, t + time, x, y, Ease.Linear);
         }
 
         return time;
@@ -317,10 +333,8 @@ public sealed partial class Stage
             return time;
         }
 
-        var y = actor.Y;
         actor.Turn(t, to == "left");
-        actor.MoveTo(t, t + time, x, y, Ease.Linear);
-        Bob(actor, t, time, y);
+        Walk(actor, t, time, x, actor.Y);
         actor.SetActive(t + time, false);
         return time;
     }
@@ -336,11 +350,13 @@ public sealed partial class Stage
             return time;
         }
 
-        var y0 = actor.Y;
-        actor.MoveTo(t, t + time, to.Value.X, to.Value.Y, walk ? Ease.Linear : Ease.Smooth);
         if (walk)
         {
-            Bob(actor, t, time, to.Value.Y, y0);
+            Walk(actor, t, time, to.Value.X, to.Value.Y);
+        }
+        else
+        {
+            actor.MoveTo(t, t + time, to.Value.X, to.Value.Y);
         }
 
         return time;
@@ -425,11 +441,22 @@ public sealed partial class Stage
         return (actor.X + dx, actor.Y + dy);
     }
 
+    /// <summary>Pans the camera sideways from the part's middle (to: 0 is back home), to show what lies off screen.</summary>
     private float Camera(SourceNode beat, float t)
     {
-        beat.Str("camera");
-        beat.Fail("camera", "camera moves are not supported yet");
-        return 0f;
+        var what = beat.Str("camera", required: true);
+        var to = beat.Number("to", 0f, -12f, 12f);
+        var time = beat.Number("time", 1.2f, 0.05f, 10f);
+        if (what is not null and not "pan")
+        {
+            beat.Fail("camera", "pan is the camera's one move");
+            return 0f;
+        }
+
+        Timeline.Action(ActionTime(t), Actions.Pan(to, time));
+        CameraX = to;
+        UsesCamera = true;
+        return time;
     }
 
     internal static string Describe(float value) => value.ToString(CultureInfo.InvariantCulture);

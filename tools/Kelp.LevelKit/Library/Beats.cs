@@ -9,18 +9,18 @@ namespace Kelp.LevelKit.Compile;
 /// </summary>
 public sealed partial class Stage
 {
-    /// <summary>The bounce of a walk: up and down twice a second.</summary>
-    private static void Bob(Actor actor, float t, float time, float y, float? from = null)
+    /// <summary>A walk: steady across, bouncing up and down four times a second on the way.</summary>
+    private static void Walk(Actor actor, float t, float time, float x, float y)
     {
-        var y0 = from ?? y;
-        var y1 = y;
+        var y0 = actor.Y;
+        actor.Track(Actor.PositionX, actor.StartX).To(t, t + time, x, Ease.Linear);
         var steps = Math.Max(2, (int)MathF.Round(time / 0.25f));
         var track = actor.Track(Actor.PositionY, actor.StartY);
         for (var i = 1; i <= steps; i++)
         {
             var k = (float)i / steps;
-            var baseY = y0 + ((y1 - y0) * k);
-            track.To(t + ((i - 1) * time / steps), t + (i * time / steps), baseY + (i % 2 == 1 ? 0.15f : 0f));
+            var baseY = y0 + ((y - y0) * k);
+            track.To(t + ((i - 1) * time / steps), t + (i * time / steps), baseY + (i % 2 == 1 && i < steps ? 0.15f : 0f));
         }
     }
 
@@ -137,8 +137,7 @@ public sealed partial class Stage
         var x = to == "left" ? -OffScreenX : OffScreenX;
         FaceIf(actor, t, Faces.Scared);
         actor.Turn(t, to == "left");
-        actor.MoveTo(t, t + time, x, actor.Y, Ease.Linear);
-        Bob(actor, t, time, actor.Y);
+        Walk(actor, t, time, x, actor.Y);
         actor.SetActive(t + time, false);
         if (!chaser.IsActive)
         {
@@ -147,8 +146,7 @@ public sealed partial class Stage
         }
 
         chaser.Turn(t, to == "left");
-        chaser.MoveTo(t + 0.25f, t + time + 0.25f, x, chaser.Y, Ease.Linear);
-        Bob(chaser, t + 0.25f, time, chaser.Y);
+        Walk(chaser, t + 0.25f, time, x, chaser.Y);
         chaser.SetActive(t + time + 0.25f, false);
         return time + 0.25f;
     }
@@ -287,6 +285,64 @@ public sealed partial class Stage
         }
 
         return time;
+    }
+
+    /// <summary>Fades anything on stage to an opacity (0 is gone, 1 is solid).</summary>
+    private float Fade(SourceNode beat, float t)
+    {
+        var actor = Need(beat, beat.Str("fade", required: true));
+        var to = beat.Number("to", 0f, 0f, 1f);
+        var time = beat.Number("time", 0.5f, 0.02f, 10f);
+        actor?.FadeTo(t, t + time, to);
+        return time;
+    }
+
+    /// <summary>Stretches anything on stage (a door swinging open is squashed to a sliver).</summary>
+    private float Squash(SourceNode beat, float t)
+    {
+        var actor = Need(beat, beat.Str("squash", required: true));
+        var x = beat.Number("x", 1f, 0f, 10f);
+        var y = beat.Number("y", 1f, 0f, 10f);
+        var time = beat.Number("time", 0.4f, 0.02f, 10f);
+        if (actor is not null)
+        {
+            actor.SquashTo(t, t + time, actor.Scale * x, actor.Scale * y);
+        }
+
+        return time;
+    }
+
+    /// <summary>Freezes the part's stream on its picture, lets it run again, or fades it out for good.</summary>
+    private float StreamBeat(SourceNode beat, float t)
+    {
+        var what = beat.Str("stream", required: true);
+        var operation = what switch
+        {
+            "freeze" => "Pause",
+            "run" => "Continue",
+            "fade" => "FadeEnd",
+            _ => null,
+        };
+        if (what is not null && operation is null)
+        {
+            beat.Fail("stream", "freeze, run or fade");
+        }
+
+        if (StreamId is null)
+        {
+            beat.Fail("stream", "this part has no stream:");
+        }
+        else if (operation is not null)
+        {
+            Timeline.Action(ActionTime(t), new System.Text.Json.Nodes.JsonObject
+            {
+                ["$type"] = "KQieItemCall",
+                ["qieCtrl"] = new System.Text.Json.Nodes.JsonObject { ["id"] = StreamId },
+                ["operation"] = operation,
+            });
+        }
+
+        return 0f;
     }
 
     /// <summary>A new thing on this stage, hidden until a beat shows it.</summary>

@@ -53,8 +53,9 @@ public sealed class ScreenShapePlayTests
         var world = camera.ScreenToWorld(UIScreen.ScreenCenterOf(bubble));
         var fromCamera = new Vector2(world.X - camera.Transform.Position.X, world.Y - camera.Transform.Position.Y);
 
-        // Where the scene was drawn for on 16:9, in world units from the camera.
-        Assert.Equal(-1.2f, fromCamera.X, 2);
-        Assert.Equal(1.5f, fromCamera.Y, 2);
+        // Where the scene was drawn for on 16:9 (100 reference pixels a world unit), in world units from the camera.
+        Assert.Equal(bubble.AnchoredPosition.X / 100f, fromCamera.X, 2);
+        Assert.Equal(bubble.AnchoredPosition.Y / 100f, fromCamera.Y, 2);
+        Assert.NotEqual(Vector2.Zero, bubble.AnchoredPosition);
     }
 }
