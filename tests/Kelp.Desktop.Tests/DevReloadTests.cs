@@ -5,7 +5,7 @@ using Kelp.Game.Framework;
 
 namespace Kelp.Desktop.Tests;
 
-/// <summary>F5 with --dev picks up an edited level file without restarting the game.</summary>
+/// <summary>F5 with --dev picks up an edited level file, or an edited level source compiled again, without restarting the game.</summary>
 public sealed class DevReloadTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("kelp-devreload-").FullName;
@@ -30,8 +30,10 @@ public sealed class DevReloadTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    [Fact]
-    public void F5_reloads_the_running_level_from_its_changed_file()
+    [Theory]
+    [InlineData("Level5", "Scenes/Level5.json", "\"name\": \"Part1\"", "\"name\": \"Part1Edited\"", "Part1", "Part1Edited")]
+    [InlineData("Level1", "Levels/Level1.yaml", "- name: umbrella", "- name: brolly", "Part0/Props/Umbrella", "Part0/Props/Brolly")]
+    public void F5_reloads_the_running_level_from_its_changed_scene_or_level_source(string level, string file, string find, string replace, string before, string after)
     {
         var content = Path.Combine(_folder, "content");
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "content"), content);
@@ -43,17 +45,19 @@ public sealed class DevReloadTests : IDisposable
         KelpGame.Instance.SaveDataReady += () => saveReady = true;
         run.Run.Start();
         Assert.True(host.RunUntil(() => saveReady, 60));
-        KelpGame.Instance.LoadLevelScene("Level1");
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.Name == "Level1", 10));
-        Assert.NotNull(host.World.Scenes.ActiveScene.Find("Part1"));
+        KelpGame.Instance.LoadLevelScene(level);
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.Name == level, 10));
+        Assert.NotNull(host.World.Scenes.ActiveScene.Find(before));
 
-        var file = Path.Combine(content, "Scenes", "Level1.json");
-        File.WriteAllText(file, File.ReadAllText(file).Replace("\"name\": \"Part1\"", "\"name\": \"Part1Edited\"", StringComparison.Ordinal));
+        var path = Path.Combine(content, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
         host.PressKey(Key.F5);
 
-        Assert.Equal("Level1", host.World.Scenes.ActiveScene.Name);
-        Assert.NotNull(host.World.Scenes.ActiveScene.Find("Part1Edited"));
-        Assert.Null(host.World.Scenes.ActiveScene.Find("Part1"));
+        Assert.Equal(level, host.World.Scenes.ActiveScene.Name);
+        Assert.NotNull(host.World.Scenes.ActiveScene.Find(after));
+        Assert.Null(host.World.Scenes.ActiveScene.Find(before));
         lock (_log)
         {
             Assert.Contains(_log, line => line.StartsWith("Lint: ", StringComparison.Ordinal));
