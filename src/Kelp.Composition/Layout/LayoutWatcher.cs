@@ -22,7 +22,8 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
     private readonly List<KLevelProcess_Prop> mGroups = [];
     private readonly List<SpriteRenderer> mSprites = [];
     private readonly List<Image> mBubbles = [];
-    private readonly HashSet<string> mActorsSeen = new(StringComparer.Ordinal);
+    private readonly HashSet<SpriteRenderer> mActorsSeen = [];
+    private readonly List<SpriteRenderer> mActors = [];
     private readonly Dictionary<Sprite, RectF> mOpaque = [];
     private readonly List<(Sprite? Sprite, RectF Rect)> mCharactersAtChoice = [];
     private Scene? mScene;
@@ -399,14 +400,18 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
     private void CheckActors(string file, int part, PropItem prop, KResultNode node, List<Card> cards, Camera camera)
     {
         var own = cards.Find(c => c.Prop == prop);
-        foreach (var sprite in node.SceneObject.GetComponentsInChildren<SpriteRenderer>())
+        mActors.Clear();
+        node.SceneObject.GetComponentsInChildren(mActors);
+        foreach (var sprite in mActors)
         {
             // Taken once it is plainly there: a fade-in counts from half its strength.
-            var path = PathOf(sprite.SceneObject);
-            if (sprite.Color.A < 0.5f || !Shows(sprite, camera, out var rect) || !mActorsSeen.Add(path))
+            if (sprite.Color.A < 0.5f || mActorsSeen.Contains(sprite) || !Shows(sprite, camera, out var rect))
             {
                 continue;
             }
+
+            mActorsSeen.Add(sprite);
+            var path = PathOf(sprite.SceneObject);
 
             // The chosen prop's own item comes out of its card; a character that stays put was judged at the choice;
             // a flash over a quarter of the screen is an effect, not an actor.

@@ -124,6 +124,10 @@ public static class LevelLayoutCheck
         {
             KCameraCtrl.RandomDraw = KCameraCtrl.DefaultRandomDraw;
             data.Delete(recursive: true);
+
+            // A run's images are large objects the collector leaves for long; the next run would stack its own on top.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
         }
     }
 }
