@@ -16,6 +16,7 @@ namespace Kelp.Backend.Raylib;
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibTextureCache _textures = new();
+    private readonly List<EngineTexture> _ahead = [];
     private readonly RaylibFontCache _fonts = new();
     private readonly RaylibShaderLibrary _shaders;
     private readonly RaylibMaterialBinder _materials;
@@ -72,6 +73,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _calls = 0;
         _lastBatchKey = null;
         _lastMaterial = null;
+        _textures.ReleaseUnloaded();
+        _textures.UploadOneAhead(_ahead);
         Rl.BeginTextureMode(_target);
         _inFrame = true;
 
@@ -159,6 +162,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         fixed (byte* p = bytes)
         {
             Rl.DrawTextEx(font, (sbyte*)p, command.Position, command.Size, command.Spacing, command.Color.ToRaylib());
+        }
+    }
+
+    public void UploadAhead(EngineTexture texture)
+    {
+        if (!_ahead.Contains(texture))
+        {
+            _ahead.Add(texture);
         }
     }
 

@@ -6,7 +6,8 @@ namespace Kelp.Backend.Raylib;
 
 /// <summary>
 /// Uploads engine textures on first use and again when their pixels change; the GPU copy lives in
-/// <see cref="EngineTexture.NativeHandle"/>.
+/// <see cref="EngineTexture.NativeHandle"/>. A texture with a pixel source is uploaded from a native
+/// buffer freed right after, and its GPU copy is given back when the texture asks to be unloaded.
 /// </summary>
 internal sealed unsafe class RaylibTextureCache : IDisposable
 {
@@ -32,6 +33,51 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         texture.NativeHandle = gpu;
         _uploaded.Add(gpu);
         return gpu.Texture;
+    }
+
+    /// <summary>Gives back the GPU copies of textures unloaded since the last frame; no allocation.</summary>
+    public void ReleaseUnloaded()
+    {
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            var gpu = _uploaded[i];
+            if (!gpu.Source.UnloadRequested)
+            {
+                continue;
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rl.UnloadTexture(gpu.Texture);
+            _uploaded.RemoveAt(i);
+            if (gpu.Source.NativeHandle == gpu)
+            {
+                gpu.Source.Unloaded();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Uploads the first texture of <paramref name="ahead"/> whose read-ahead pixels are in, one a frame
+    /// so the cost is spread; textures no longer waiting (drawn, or given back) leave the list.
+    /// </summary>
+    public void UploadOneAhead(List<EngineTexture> ahead)
+    {
+        for (var i = 0; i < ahead.Count; i++)
+        {
+            var texture = ahead[i];
+            if (texture.PixelsReady)
+            {
+                ahead.RemoveAt(i);
+                Get(texture);
+                return;
+            }
+
+            if (!texture.HasFetchedPixels)
+            {
+                ahead.RemoveAt(i);
+                i--;
+            }
+        }
     }
 
     public void Dispose()
@@ -83,6 +129,14 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
     {
         var width = Math.Max(1, texture.Width);
         var height = Math.Max(1, texture.Height);
+        using (var streamed = texture.TakePixels())
+        {
+            if (streamed is not null)
+            {
+                return Upload(streamed.Data, width, height);
+            }
+        }
+
         var pixels = texture.Pixels;
         if (pixels is null)
         {
@@ -95,16 +149,21 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
 
         fixed (byte* p = pixels)
         {
-            var image = new Image
-            {
-                Data = p,
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return Rl.LoadTextureFromImage(image);
+            return Upload(p, width, height);
         }
+    }
+
+    private static RlTexture Upload(byte* pixels, int width, int height)
+    {
+        var image = new Image
+        {
+            Data = pixels,
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        return Rl.LoadTextureFromImage(image);
     }
 
     private static void ApplyFilter(GpuTexture gpu, bool smooth)

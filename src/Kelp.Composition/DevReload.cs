@@ -4,6 +4,7 @@ using Kelp.Engine.Input;
 using Kelp.Game.Assets;
 using Kelp.Game.Data;
 using Kelp.Game.Framework;
+using Kelp.Import;
 using Kelp.LevelKit.Compile;
 using Kelp.Lint;
 
@@ -11,8 +12,8 @@ namespace Kelp.Composition;
 
 /// <summary>
 /// For level authors (--dev): F5 compiles the level sources again (the repository's, when the game runs
-/// from a build of it), reads the tables and the running scene again from disk, so an edited level
-/// shows without restarting the game, and logs what the kit and the linter find.
+/// from a build of it), reads the tables, the changed art and the running scene again from disk, so an
+/// edited level shows without restarting the game, and logs what the kit and the linter find.
 /// </summary>
 public sealed class DevReload(string contentRoot) : IFrameSystem
 {
@@ -38,6 +39,8 @@ public sealed class DevReload(string contentRoot) : IFrameSystem
         CompileLevels();
         if (AssetCatalog.Current is { } catalog)
         {
+            KelpImporters.SpritesOf(catalog)?.Refresh();
+
             foreach (var table in KConfigTables.All)
             {
                 if (table.LoadedAtStartUp && table.Name is { } name)
@@ -59,6 +62,7 @@ public sealed class DevReload(string contentRoot) : IFrameSystem
         }
 
         KelpGame.Instance.InitExcel();
+        world.Scenes.ForgetBuiltScenes();
         world.Scenes.LoadScene(scene);
         LogLint(scene);
     }

@@ -21,8 +21,11 @@ public sealed class GameRun : IDisposable
     private bool _started;
     private bool _disposed;
 
-    private GameRun(World world, GameRunOptions options, AssetCatalog catalog, NativeSimulator? simulator, DevReload? reload)
+    private readonly MetContentLog? _contentLog;
+
+    private GameRun(World world, GameRunOptions options, AssetCatalog catalog, NativeSimulator? simulator, DevReload? reload, MetContentLog? contentLog)
     {
+        _contentLog = contentLog;
         World = world;
         Options = options;
         Catalog = catalog;
@@ -97,7 +100,21 @@ public sealed class GameRun : IDisposable
             world.AddSystem(reload);
         }
 
-        return new GameRun(world, options, catalog, simulator, reload);
+        MetContentLog? contentLog = null;
+        if (options.CheckContent)
+        {
+            contentLog = new MetContentLog(options.ContentDirectory);
+            world.AddSystem(contentLog);
+            foreach (var source in world.Scenes.Sources)
+            {
+                if (source is JsonSceneSource scenes)
+                {
+                    scenes.Built += contentLog.SceneBuilt;
+                }
+            }
+        }
+
+        return new GameRun(world, options, catalog, simulator, reload, contentLog);
     }
 
     /// <summary>Builds the run and starts the game: loading scene, configuration, canvas, save, SDK, loading panel.</summary>
@@ -118,6 +135,7 @@ public sealed class GameRun : IDisposable
         }
 
         _started = true;
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
         KGameInit.StartUpFailed += OnStartUpFailed;
         KGameInit.InitFunc();
     }
@@ -130,9 +148,23 @@ public sealed class GameRun : IDisposable
         }
 
         _disposed = true;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         if (Reload is not null)
         {
             World.RemoveSystem(Reload);
+        }
+
+        if (_contentLog is not null)
+        {
+            _contentLog.Finish();
+            World.RemoveSystem(_contentLog);
+            foreach (var source in World.Scenes.Sources)
+            {
+                if (source is JsonSceneSource scenes)
+                {
+                    scenes.Built -= _contentLog.SceneBuilt;
+                }
+            }
         }
 
         Simulator?.Dispose();
@@ -150,6 +182,29 @@ public sealed class GameRun : IDisposable
         AssetCatalog.Current = null;
         Resources.Folder = null;
         Gui.Color = Color.White;
+    }
+
+    /// <summary>Writes the save if the game holds changes the file lacks (its last write failed too).</summary>
+    private static void FlushSave()
+    {
+        if (KelpGame.Exists)
+        {
+            KelpGame.Instance.KGameDataManager.FlushSave(_retryFailed: true);
+        }
+    }
+
+    /// <summary>The process ends without the loop ending first (a termination signal, an exit call).</summary>
+    private void OnProcessExit(object? sender, EventArgs e)
+    {
+        try
+        {
+            FlushSave();
+        }
+        catch (Exception failure)
+        {
+            // Nothing may escape here: it would end the process with a crash instead of an exit.
+            Log.Error($"Writing the save as the process ended failed: {failure.Message}");
+        }
     }
 
     private void OnStartUpFailed(string _reason)

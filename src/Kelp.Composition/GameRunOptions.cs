@@ -24,6 +24,9 @@ public sealed record GameRunOptions
     /// <summary>Level authoring: F5 reloads the tables and the running scene from disk.</summary>
     public bool Dev { get; init; }
 
+    /// <summary>The linter's rules are run on the content the game meets, and what they find is logged once each.</summary>
+    public bool CheckContent { get; init; } = true;
+
     /// <summary>The game's debug output goes to the log.</summary>
     public bool DebugLog { get; init; }
 

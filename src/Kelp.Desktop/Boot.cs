@@ -72,7 +72,7 @@ public static class Boot
             using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, audio));
             _quit = host.RequestClose;
             entry.Start(world, options);
-            host.Run(world, LastFrame(options));
+            host.Run(world, LastFrame(options), options.DebugLog ? StartMark : null);
             WindowSettingsFile.Write(windowFile, host.Placement);
             return Finish(options, host.Renderer, entry);
         }
@@ -117,6 +117,16 @@ public static class Boot
         }
 
         return Finish(options, host.Renderer, entry);
+    }
+
+    // With --debug-log: how long the first frame took to show and what it cost in managed memory.
+    private static void StartMark(long frame)
+    {
+        if (frame == 1)
+        {
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            Log.Info($"Start mark: first frame {(DateTime.UtcNow - started).TotalMilliseconds:F0} ms after process start, {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MiB managed allocated, {Environment.WorkingSet / 1048576.0:F0} MiB resident.");
+        }
     }
 
     /// <summary>The frame to stop after: --frames, else the first when only a screenshot is asked for, else none.</summary>

@@ -7,13 +7,16 @@ namespace Kelp.Import;
 
 /// <summary>
 /// Turns SVG and PNG files into pixels. Results are cached on disk under a name made from the
-/// file's content hash and the scale, so art that did not change is not rasterised again.
+/// file's content hash and the scale, so art that did not change is not rasterised again. SVG art
+/// whose side would exceed <paramref name="largestSide"/> is rasterised at half size, as often as
+/// needed: it is larger than the screen at the art's resolution, so it is never drawn larger.
 /// </summary>
-internal sealed class Rasterizer(string? cacheDirectory, float svgScale)
+internal sealed class Rasterizer(string? cacheDirectory, float svgScale, int largestSide = int.MaxValue)
 {
     // Bump when the output of rasterisation changes, so old cache entries are not used.
-    private const int CacheVersion = 1;
-    private static readonly byte[] Magic = "KRGB"u8.ToArray();
+    private const int CacheVersion = 2;
+    private const int HeaderSize = 16;
+    private static readonly byte[] Magic = "KRG2"u8.ToArray();
 
     public string? CacheDirectory { get; } = cacheDirectory;
 
@@ -22,7 +25,7 @@ internal sealed class Rasterizer(string? cacheDirectory, float svgScale)
 
     private int _rasterised;
 
-    /// <summary>The user's cache folder for rasterised art: $XDG_CACHE_HOME/kelp/raster, else ~/.cache/kelp/raster.</summary>
+    /// <summary>The user's cache folder for rasterised art and packed pages: $XDG_CACHE_HOME/kelp/art, else ~/.cache/kelp/art.</summary>
     public static string? DefaultCacheDirectory()
     {
         var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
@@ -37,7 +40,7 @@ internal sealed class Rasterizer(string? cacheDirectory, float svgScale)
             root = Path.Combine(home, ".cache");
         }
 
-        return Path.Combine(root, "kelp", "raster");
+        return Path.Combine(root, "kelp", "art");
     }
 
     public RasterImage Rasterise(byte[] data, string extension, string label)
@@ -60,19 +63,26 @@ internal sealed class Rasterizer(string? cacheDirectory, float svgScale)
         using var stream = new MemoryStream(data, writable: false);
         var picture = svg.Load(stream) ?? throw new InvalidDataException($"{label}: not a readable SVG file");
         var bounds = picture.CullRect;
-        var width = Math.Max(1, (int)Math.Ceiling(bounds.Width * svgScale));
-        var height = Math.Max(1, (int)Math.Ceiling(bounds.Height * svgScale));
+        var fit = 1f;
+        while (fit > 1f / 64 && Math.Max(bounds.Width, bounds.Height) * svgScale * fit > largestSide)
+        {
+            fit /= 2f;
+        }
+
+        var scale = svgScale * fit;
+        var width = Math.Max(1, (int)Math.Ceiling(bounds.Width * scale));
+        var height = Math.Max(1, (int)Math.Ceiling(bounds.Height * scale));
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            canvas.Scale(svgScale);
+            canvas.Scale(scale);
             canvas.Translate(-bounds.Left, -bounds.Top);
             canvas.DrawPicture(picture);
         }
 
-        return new RasterImage(width, height, bitmap.Bytes);
+        return new RasterImage(width, height, bitmap.Bytes, fit);
     }
 
     private static RasterImage FromBitmap(byte[] data, string label)
@@ -95,7 +105,7 @@ internal sealed class Rasterizer(string? cacheDirectory, float svgScale)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(data);
-        hash.AppendData(System.Text.Encoding.UTF8.GetBytes($"|{extension}|{svgScale:R}|{CacheVersion}"));
+        hash.AppendData(System.Text.Encoding.UTF8.GetBytes($"|{extension}|{svgScale:R}|{largestSide}|{CacheVersion}"));
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 
@@ -114,20 +124,25 @@ internal sealed class Rasterizer(string? cacheDirectory, float svgScale)
                 return null;
             }
 
-            var bytes = File.ReadAllBytes(file);
-            if (bytes.Length < 12 || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (stream.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) < HeaderSize || !header[..4].SequenceEqual(Magic))
             {
                 return null;
             }
 
-            var width = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
-            var height = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-            if (width <= 0 || height <= 0 || (long)width * height * 4 != bytes.Length - 12)
+            var width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+            var height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            var scale = BinaryPrimitives.ReadSingleLittleEndian(header[12..]);
+            if (width <= 0 || height <= 0 || scale <= 0f || (long)width * height * 4 != stream.Length - HeaderSize)
             {
                 return null;
             }
 
-            return new RasterImage(width, height, bytes[12..]);
+            // Read straight into the image's own array: no second copy.
+            var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+            stream.ReadExactly(pixels);
+            return new RasterImage(width, height, pixels, scale);
         }
         catch (IOException)
         {
@@ -153,10 +168,11 @@ internal sealed class Rasterizer(string? cacheDirectory, float svgScale)
             var temporary = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
             using (var stream = File.Create(temporary))
             {
-                Span<byte> header = stackalloc byte[12];
+                Span<byte> header = stackalloc byte[HeaderSize];
                 Magic.CopyTo(header);
                 BinaryPrimitives.WriteInt32LittleEndian(header[4..], image.Width);
                 BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Height);
+                BinaryPrimitives.WriteSingleLittleEndian(header[12..], image.Scale);
                 stream.Write(header);
                 stream.Write(image.Pixels);
             }

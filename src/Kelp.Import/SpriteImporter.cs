@@ -6,127 +6,270 @@ using Kelp.Engine.Rendering;
 namespace Kelp.Import;
 
 /// <summary>
-/// SVG and PNG files to sprites. The first sprite asked for makes every sprite of the catalogue:
-/// all images are rasterised in parallel (or read from the cache) and packed into shared atlas
-/// textures, so a scene of many sprites draws from few textures.
+/// SVG and PNG files to sprites. The first sprite asked for lays out every sprite of the catalogue on
+/// pages grouped by the screens that show them (see <see cref="ArtGroups"/>): the interface's, each
+/// scene's, the shared and the item pages. Laying out costs no pixels: a page's pixels are read when it
+/// is first drawn, or ahead of that when its scene is asked for, and a scene's pages are given back
+/// when the scene is left.
 /// </summary>
 public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAssetImporter
 {
     private readonly SpriteImportOptions _options = options ?? new SpriteImportOptions();
+    private readonly List<Texture2D> _atlases = [];
+    private readonly Dictionary<string, Texture2D[]> _pagesByGroup = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _keyByGroup = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _wanted = new(StringComparer.Ordinal);
     private Dictionary<string, Sprite?>? _sprites;
     private Rasterizer? _rasterizer;
+    private AssetCatalog? _catalog;
 
-    /// <summary>The atlas textures made so far.</summary>
+    /// <summary>The atlas pages laid out so far, of every group.</summary>
     public IReadOnlyList<Texture2D> Atlases => _atlases;
 
-    private readonly List<Texture2D> _atlases = [];
-
-    /// <summary>How many images had to be rasterised (the rest came from the cache).</summary>
+    /// <summary>How many images had to be rasterised (the rest came from the caches).</summary>
     public int RasterisedCount => _rasterizer?.Rasterised ?? 0;
+
+    /// <summary>How many groups had to be packed (the rest were read back).</summary>
+    public int PackedGroups { get; private set; }
+
+    /// <summary>Where a page read ahead is handed for its upload before its first draw (the renderer's).</summary>
+    public Action<Texture2D>? UploadAhead { get; set; }
+
+    /// <summary>The group names and their pages: "UI", "Shared", "Items", "Scene:Level3".</summary>
+    public IReadOnlyDictionary<string, Texture2D[]> Pages => _pagesByGroup;
 
     public bool CanImport(string kind, string extension) => extension is ".svg" or ".png";
 
     public object? Import(AssetImportRequest request)
     {
-        var location = request.Location;
-        if (_sprites is null || !_sprites.ContainsKey(location.Address))
-        {
-            // Files added to the catalogue since the last batch (or the first request) make a new batch.
-            BuildBatch(request.Catalog);
-        }
-
-        return _sprites!.GetValueOrDefault(location.Address);
+        LayOut(request.Catalog);
+        return _sprites!.GetValueOrDefault(request.Location.Address);
     }
 
-    private void BuildBatch(AssetCatalog catalog)
+    /// <summary>Lays out every image of the catalogue (once), reading pages back or packing them.</summary>
+    /// <returns>The page files' names (without folder) that the layout uses.</returns>
+    public IReadOnlyCollection<string> LayOut(AssetCatalog catalog)
     {
-        _sprites ??= new Dictionary<string, Sprite?>(StringComparer.Ordinal);
-        _rasterizer ??= new Rasterizer(_options.CacheDirectory, _options.SvgScale);
-        var pending = new List<AssetLocation>();
+        if (_sprites is null)
+        {
+            Open(catalog);
+        }
+
+        var files = new List<string>();
+        foreach (var (group, key) in _keyByGroup)
+        {
+            files.Add(key + ".json");
+            for (var p = 0; p < _pagesByGroup[group].Length; p++)
+            {
+                files.Add($"{key}-{p}.rgba");
+            }
+        }
+
+        return files;
+    }
+
+    /// <summary>Reads ahead the pages of a scene (and the pages every screen shows), so its first frame only uploads them.</summary>
+    public void Prefetch(string sceneName)
+    {
+        var group = ArtGroups.ForScene(sceneName);
+        _wanted.Add(group);
+        if (_sprites is not null && _options.Prefetch && _pagesByGroup.TryGetValue(group, out var pages))
+        {
+            foreach (var page in pages)
+            {
+                ReadAhead(page);
+            }
+        }
+    }
+
+    /// <summary>The scene is on screen: the pages of every other scene, read ahead for or not, are given back.</summary>
+    public void Entered(string sceneName)
+    {
+        var group = ArtGroups.ForScene(sceneName);
+        foreach (var (name, pages) in _pagesByGroup)
+        {
+            if (name.StartsWith(ArtGroups.ScenePrefix, StringComparison.Ordinal) && name != group)
+            {
+                foreach (var page in pages)
+                {
+                    page.Unload();
+                }
+            }
+        }
+
+        _wanted.Clear();
+        _wanted.Add(group);
+    }
+
+    /// <summary>
+    /// Lays out again the groups whose images changed on disk (an author's reload): their sprites are
+    /// new objects on new pages, and the catalogue forgets the old ones so the next load takes the new.
+    /// </summary>
+    /// <returns>How many sprites changed.</returns>
+    public int Refresh()
+    {
+        if (_sprites is null || _catalog is null)
+        {
+            return 0;
+        }
+
+        var changed = 0;
+        foreach (var (group, members) in Grouped(_catalog))
+        {
+            if (_keyByGroup.TryGetValue(group, out var key) && key == ArtPages.KeyOf(members, _options))
+            {
+                continue;
+            }
+
+            if (_pagesByGroup.TryGetValue(group, out var old))
+            {
+                foreach (var page in old)
+                {
+                    page.Unload();
+                }
+            }
+
+            Lay(group, members);
+            foreach (var member in members)
+            {
+                _catalog.Release(member.Address);
+                changed++;
+            }
+        }
+
+        if (changed > 0)
+        {
+            Log.Info($"Sprites: {changed} sprite(s) laid out again after a change on disk.");
+        }
+
+        return changed;
+    }
+
+    private void Open(AssetCatalog catalog)
+    {
+        _catalog = catalog;
+        _sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        _rasterizer = new Rasterizer(_options.CacheDirectory, _options.SvgScale, _options.LargestSide);
+        var images = 0;
+        foreach (var (group, members) in Grouped(catalog))
+        {
+            Lay(group, members);
+            images += members.Count;
+        }
+
+        if (_options.Prefetch)
+        {
+            foreach (var (group, pages) in _pagesByGroup)
+            {
+                if (!group.StartsWith(ArtGroups.ScenePrefix, StringComparison.Ordinal) || _wanted.Contains(group))
+                {
+                    foreach (var page in pages)
+                    {
+                        ReadAhead(page);
+                    }
+                }
+            }
+        }
+
+        Log.Info($"Sprites: {images} images on {_atlases.Count} page(s) in {_pagesByGroup.Count} group(s); {PackedGroups} group(s) packed, {_rasterizer.Rasterised} image(s) rasterised, the rest from the caches.");
+    }
+
+    private void ReadAhead(Texture2D page)
+    {
+        page.Prefetch();
+        UploadAhead?.Invoke(page);
+    }
+
+    private List<(string Group, List<AssetLocation> Members)> Grouped(AssetCatalog catalog)
+    {
+        var images = new List<AssetLocation>();
+        var addresses = new List<string>();
         foreach (var location in catalog.Locations)
         {
-            if (CanImport(location.Kind, location.Extension) && !_sprites.ContainsKey(location.Address))
+            if (CanImport(location.Kind, location.Extension))
             {
-                pending.Add(location);
+                images.Add(location);
+                addresses.Add(location.Address);
             }
         }
 
-        var images = new RasterImage?[pending.Count];
-        var rasterizer = _rasterizer;
-        Parallel.For(0, pending.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, _options.Threads) }, i =>
+        var assigned = ArtGroups.Assign(catalog.Root, addresses);
+        var byGroup = new SortedDictionary<string, List<AssetLocation>>(StringComparer.Ordinal);
+        foreach (var image in images)
         {
-            var location = pending[i];
-            try
+            var group = assigned[image.Address];
+            if (!byGroup.TryGetValue(group, out var members))
             {
-                images[i] = rasterizer.Rasterise(File.ReadAllBytes(location.FullPath), location.Extension, location.InternalPath);
+                byGroup[group] = members = [];
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
-            {
-                Log.Error($"{location.InternalPath}: the image could not be read ({e.Message}); '{location.Address}' loads as nothing.");
-            }
-        });
 
-        var sizes = new List<(int, int)>();
-        var packed = new List<int>();
-        for (var i = 0; i < images.Length; i++)
-        {
-            if (images[i] is { } image)
-            {
-                sizes.Add((image.Width, image.Height));
-                packed.Add(i);
-            }
-            else
-            {
-                _sprites[pending[i].Address] = null;
-            }
+            members.Add(image);
         }
 
-        var (placements, pages) = AtlasPacker.Pack(sizes, _options.AtlasSize, _options.Padding);
-        var firstAtlas = _atlases.Count;
-        var pagePixels = new byte[pages.Count][];
-        for (var p = 0; p < pages.Count; p++)
+        var list = new List<(string, List<AssetLocation>)>(byGroup.Count);
+        foreach (var (group, members) in byGroup)
         {
-            pagePixels[p] = new byte[Math.Max(1, pages[p].Width) * Math.Max(1, pages[p].Height) * 4];
+            list.Add((group, members));
         }
 
-        for (var k = 0; k < packed.Count; k++)
+        return list;
+    }
+
+    private void Lay(string group, List<AssetLocation> members)
+    {
+        var writeFolder = _options.PagesDirectory ?? (_options.CacheDirectory is { } cache ? Path.Combine(cache, PagesFolder) : null);
+        var pages = ArtPages.Open(group, members, _options, _rasterizer!, writeFolder, out var packed);
+        if (packed)
         {
-            var image = images[packed[k]]!;
-            var place = placements[k];
-            var pageWidth = Math.Max(1, pages[place.Page].Width);
-            var target = pagePixels[place.Page];
-            for (var row = 0; row < image.Height; row++)
+            PackedGroups++;
+        }
+
+        var textures = pages.MakeTextures();
+        _atlases.AddRange(textures);
+        _pagesByGroup[group] = textures;
+        _keyByGroup[group] = pages.Key;
+        var byAddress = new Dictionary<string, AssetLocation>(StringComparer.Ordinal);
+        foreach (var member in members)
+        {
+            byAddress[member.Address] = member;
+        }
+
+        foreach (var broken in pages.Plan.Broken)
+        {
+            _sprites![broken] = null;
+        }
+
+        foreach (var image in pages.Plan.Images)
+        {
+            if (!byAddress.TryGetValue(image.Address, out var location))
             {
-                Buffer.BlockCopy(image.Pixels, row * image.Width * 4, target, (((place.Y + row) * pageWidth) + place.X) * 4, image.Width * 4);
+                continue;
             }
-        }
 
-        for (var p = 0; p < pages.Count; p++)
-        {
-            _atlases.Add(new Texture2D($"Atlas{firstAtlas + p}", Math.Max(1, pages[p].Width), Math.Max(1, pages[p].Height), pagePixels[p]));
-        }
-
-        for (var k = 0; k < packed.Count; k++)
-        {
-            var location = pending[packed[k]];
-            var image = images[packed[k]]!;
-            var place = placements[k];
-            var region = new RectF(place.X, place.Y, image.Width, image.Height);
-            _sprites[location.Address] = new Sprite(location.Name, _atlases[firstAtlas + place.Page], region, new Vector2(0.5f, 0.5f), _options.PixelsPerUnit * _options.SvgScaleFor(location.Extension));
-        }
-
-        if (pending.Count > 0)
-        {
-            Log.Info($"Sprites: {packed.Count} images in {pages.Count} atlas page(s), {_rasterizer.Rasterised} rasterised, the rest from the cache.");
+            var region = new RectF(image.X, image.Y, image.Width, image.Height);
+            var pixelsPerUnit = _options.PixelsPerUnit * _options.SvgScaleFor(location.Extension) * image.Scale;
+            _sprites![image.Address] = new Sprite(location.Name, textures[image.Page], region, new Vector2(0.5f, 0.5f), pixelsPerUnit);
         }
     }
+
+    /// <summary>The folder of packed pages under the cache folder.</summary>
+    public const string PagesFolder = "pages";
 }
 
 /// <summary>How sprites are made from images.</summary>
 public sealed class SpriteImportOptions
 {
-    /// <summary>Where rasterised images are kept between runs; null keeps none.</summary>
+    /// <summary>Where rasterised images and packed pages are kept between runs; null keeps none (pages stay in memory).</summary>
     public string? CacheDirectory { get; init; } = Rasterizer.DefaultCacheDirectory();
+
+    /// <summary>Where packed pages are written; null puts them in the cache folder's pages folder.</summary>
+    public string? PagesDirectory { get; init; }
+
+    /// <summary>Pages packed by the build, read before the cache (the program's own art folder).</summary>
+    public string? PrebuiltDirectory { get; init; } = DefaultPrebuiltDirectory;
+
+    /// <summary>The art folder beside the program, filled by the build.</summary>
+    public static string DefaultPrebuiltDirectory => Path.Combine(AppContext.BaseDirectory, "art");
 
     /// <summary>SVG art is rasterised at this many pixels per SVG unit (more for sharper art on large windows).</summary>
     public float SvgScale { get; init; } = 1f;
@@ -140,13 +283,22 @@ public sealed class SpriteImportOptions
     /// <summary>Two image pixels per screen pixel at the reference resolution.</summary>
     public const float ArtPixelsPerUnit = 2f * Sprite.DefaultPixelsPerUnit;
 
+    /// <summary>
+    /// SVG art with a longer side than this (a background larger than the screen at the art's
+    /// resolution) is rasterised at half size: it is never drawn larger than that.
+    /// </summary>
+    public int LargestSide { get; init; } = 2048;
+
     /// <summary>Largest side of a shared atlas page.</summary>
-    public int AtlasSize { get; init; } = 2048;
+    public int AtlasSize { get; init; } = 4096;
 
     /// <summary>Transparent pixels between images in an atlas.</summary>
     public int Padding { get; init; } = 2;
 
     public int Threads { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>Read pages ahead of their first draw (off for a host that draws nothing).</summary>
+    public bool Prefetch { get; init; } = true;
 
     // A sprite rasterised at a higher scale keeps its size in the world.
     internal float SvgScaleFor(string extension) => extension == ".svg" ? SvgScale : 1f;

@@ -1,6 +1,9 @@
+using System.Numerics;
 using Kelp.Composition;
 using Kelp.Engine.Core;
+using Kelp.Engine.Hosting;
 using Kelp.Engine.Input;
+using Kelp.Engine.Rendering;
 using Kelp.Game.Framework;
 
 namespace Kelp.Desktop.Tests;
@@ -62,6 +65,49 @@ public sealed class DevReloadTests : IDisposable
         {
             Assert.Contains(_log, line => line.StartsWith("Lint: ", StringComparison.Ordinal));
         }
+    }
+
+    [Fact]
+    public void F5_shows_a_changed_image_of_the_running_level()
+    {
+        var content = Path.Combine(_folder, "content");
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var options = new GameOptions { Headless = true, Dev = true, ContentDirectory = content, DataDirectory = Path.Combine(_folder, "data") };
+        using var run = HeadlessGameRun.Prepare(KelpGameEntry.RunOptions(options), dataDirectory: options.DataDirectory);
+        var host = run.Host;
+        var saveReady = false;
+        KelpGame.Instance.SaveDataReady += () => saveReady = true;
+        run.Run.Start();
+        Assert.True(host.RunUntil(() => saveReady, 60));
+        KelpGame.Instance.LoadLevelScene("Level1");
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.Name == "Level1", 10));
+        Assert.NotEqual(new Vector2(50, 30), Puddle(host).PixelSize);
+
+        File.WriteAllText(Path.Combine(content, "Sprites", "lv1_puddle.svg"), """<svg xmlns="http://www.w3.org/2000/svg" width="50" height="30" viewBox="0 0 50 30"><rect width="50" height="30" fill="#ff0000"/></svg>""");
+        host.PressKey(Key.F5);
+        host.RunFrames(2);
+
+        var puddle = Puddle(host);
+        Assert.Equal(new Vector2(50, 30), puddle.PixelSize);
+        var pixels = puddle.Texture.ReadPixels()!;
+        var at = ((((int)puddle.Region.Y + 15) * puddle.Texture.Width) + (int)puddle.Region.X + 25) * 4;
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, pixels[at..(at + 4)]);
+    }
+
+    private static Sprite Puddle(HeadlessHost host)
+    {
+        foreach (var root in host.World.Scenes.ActiveScene.RootObjects)
+        {
+            foreach (var renderer in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            {
+                if (renderer.Sprite is { Name: "lv1_puddle" } sprite)
+                {
+                    return sprite;
+                }
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException("Level1 shows no lv1_puddle.");
     }
 
     private static void CopyDirectory(string from, string to)

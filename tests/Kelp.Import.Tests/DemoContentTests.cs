@@ -14,7 +14,7 @@ public sealed class DemoContentTests : IDisposable
     public void Dispose() => _fixture.Dispose();
 
     [Fact]
-    public void The_demo_scene_loads_strictly_and_draws_its_sprites_from_one_texture()
+    public void The_demo_scene_loads_strictly_and_draws_its_sprites_from_its_own_page_and_the_interface_page()
     {
         var repository = Kelp.Testing.Repository.Content;
         _fixture.Write("Scenes/Demo.json", File.ReadAllText(Path.Combine(repository, "Scenes/Demo.json")));
@@ -43,8 +43,9 @@ public sealed class DemoContentTests : IDisposable
 
         var drawn = _fixture.Host.Renderer.LastFrame.Where(d => d.Texture is not null).ToList();
         Assert.Equal(DemoSprites.Length, drawn.Count);
-        Assert.Single(drawn.Select(d => d.Texture).Distinct());
-        Assert.StartsWith("Atlas", drawn[0].Texture!.Name, StringComparison.Ordinal);
+        // The panel's art is on the interface page, the scene's own on the scene's page.
+        var sprites = KelpImporters.SpritesOf(catalog)!;
+        Assert.Equal([sprites.Pages["Scene:Demo"].Single(), sprites.Pages["UI"].Single()], drawn.Select(d => d.Texture).Distinct().OrderBy(t => t!.Name, StringComparer.Ordinal));
     }
 
     [Fact]

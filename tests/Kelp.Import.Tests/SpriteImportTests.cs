@@ -16,7 +16,7 @@ public sealed class SpriteImportTests : IDisposable
     {
         var texture = sprite.Texture;
         var i = ((((int)sprite.Region.Y + y) * texture.Width) + (int)sprite.Region.X + x) * 4;
-        var p = texture.Pixels!;
+        var p = texture.ReadPixels()!;
         return (p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 

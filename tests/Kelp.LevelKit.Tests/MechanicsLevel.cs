@@ -17,6 +17,10 @@ public static class MechanicsLevel
             cast:
               - who: hero
                 at: [-3.2, -1.5]
+            intro:
+              - show: lv1_puddle
+                name: puddle
+                at: [0.6, -2.7]
             switch:
               items: [fan, umbrella]
               holder: hero

@@ -50,6 +50,10 @@ public sealed class MechanicsPlayTests : IDisposable
         _run.RunFrames(2);
         Assert.True(Find("Part0/r0_umbrella/HeldUmbrella").ActiveInHierarchy, "the outcome shows the swapped item in the hand");
         Assert.False(Find("Part0/r0_umbrella/HeldFan").ActiveInHierarchy);
+
+        // What the opening brought on is the outcome's now: one puddle, not the opening's left behind as well.
+        Assert.False(Find("Part0/Intro/Puddle").ActiveInHierarchy);
+        Assert.True(Find("Part0/r0_umbrella/Puddle").ActiveInHierarchy);
         Assert.True(_run.RunUntil(() => _run.Game.KGameManager.GetPartIndex() == 1, 15), "the umbrella did not win the part");
     }
 

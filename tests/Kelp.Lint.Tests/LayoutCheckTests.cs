@@ -20,11 +20,11 @@ public sealed class LayoutCheckTests
     internal static readonly Dictionary<string, Case> Cases = new()
     {
         ["a card over a character"] = new(f => f.Object("Level1", "Part0/Bear")["position"] = new JsonArray(-0.7, 0.6),
-            new Expected(Level, "Part0/Props/Honey", "cards", "covers the character Part0/Bear/Art")),
+            new Expected(Level, "Part0/Props/Honey", "cards", "px² of the character Part0/Bear/Art")),
         ["a card over a result actor"] = new(f => f.Object("Level1", "Part0/r0_stick")["children"]!.AsArray().Add(JsonNode.Parse("""
                 {"name": "Bear", "position": [1.3, 0.6], "children": [{"name": "Art", "components": [{"type": "SpriteRenderer", "Sprite": {"asset": "Sprites/bear"}}]}]}
                 """)),
-            new Expected(Level, "Part0/Props/Stick", "cards", "covers the result actor Part0/r0_stick/Bear/Art")),
+            new Expected(Level, "Part0/Props/Stick", "cards", "px² of the result actor Part0/r0_stick/Bear/Art")),
         ["a card over a bubble"] = new(f => f.Object("Level1", "LevelCanvas/Bubble")["rect"]!["AnchoredPosition"] = new JsonArray(-40, 60),
             new Expected(Level, "Part0/Props/Honey", "cards", "covers the bubble LevelCanvas/Bubble"),
             new Expected(Level, "Part0/Props/Stick", "cards", "covers the bubble LevelCanvas/Bubble")),
@@ -109,6 +109,26 @@ public sealed class LayoutCheckTests
         var read = LevelLayoutCheck.ReadingOrder(cards, c => c.Rect);
 
         Assert.Equal(order, string.Join(' ', read.Select(c => c.Index)));
+    }
+
+    [Theory]
+    [InlineData(140f, 50f, 100f, 0f, 10f, "an upright box 10 px into the other")]
+    [InlineData(150f, 50f, 100f, 0f, 0f, "upright boxes that touch")]
+    [InlineData(135f, 135f, 60f, 45f, 0f, "a turned square whose bounding box, not its shape, reaches the other's corner")]
+    [InlineData(115f, 115f, 60f, 45f, 8.79f, "a turned square whose point reaches into the other's corner")]
+    public void Shapes_reach_into_each_other_as_drawn(float x, float y, float side, float degrees, float depth, string what)
+    {
+        var box = ScreenShape.Of(new Kelp.Engine.Core.RectF(0f, 0f, 100f, 100f));
+
+        Assert.True(MathF.Abs(ScreenShape.Depth(box, Square(new System.Numerics.Vector2(x, y), degrees, side)) - depth) < 0.05f, what);
+    }
+
+    private static ScreenShape Square(System.Numerics.Vector2 centre, float degrees, float side)
+    {
+        var turn = System.Numerics.Matrix3x2.CreateRotation(degrees * MathF.PI / 180f, centre);
+        var h = side / 2f;
+        System.Numerics.Vector2 At(float x, float y) => System.Numerics.Vector2.Transform(centre + new System.Numerics.Vector2(x, y), turn);
+        return new ScreenShape(At(-h, -h), At(h, -h), At(h, h), At(-h, h));
     }
 
     private static bool Is(LintProblem problem, Expected expected) =>

@@ -14,61 +14,38 @@ public sealed class RunTimeSweepTests
     public static TheoryData<string> Rules => BrokenContentTests.Rules;
 
     /// <summary>
-    /// Cases a run does not name yet, and why. A case that starts being named fails here so that it
-    /// comes off this list.
+    /// Cases the game's own messages name where it meets them, without the linter's rules run on what
+    /// it meets: loaders, lookups and asset requests that say which file, object or row and field asked.
+    /// The others are named by those rules alone (a level's design, a row the run never reaches).
     /// </summary>
-    private static readonly Dictionary<string, string> NotNamedAtRunTime = new()
-    {
-        ["prop without a result node"] = "the run neither checks this nor logs anything about it",
-        ["dialog with more lines than heads"] = "the run neither checks this nor logs anything about it",
-        ["sound that does not exist"] = "the asset catalogue names the missing clip but not the state action that plays it",
-        ["no scene controller"] = "the run neither checks this nor logs anything about it",
-        ["transition to a state that does not exist"] = "the state machine names the object and states, not the scene file",
-        ["levels in a loop"] = "the run neither checks this nor logs anything about it",
-        ["dialog head sprite that does not exist"] = "the run neither checks this nor logs anything about it",
-        ["dialog that is no row"] = "the run neither checks this nor logs anything about it",
-        ["main scene deleted"] = "the scene manager names the scene, not its file",
-        ["part that cannot be won"] = "the run neither checks this nor logs anything about it",
-        ["language map without en"] = "the run neither checks this nor logs anything about it",
-        ["message that is no row"] = "the run neither checks this nor logs anything about it",
-        ["prop without its mark"] = "the run neither checks this nor logs anything about it",
-        ["channel panel row without Info"] = "the run neither checks this nor logs anything about it",
-        ["table file no table reads"] = "no table of the game reads the file, so a run never opens it",
-        ["next level that is no row"] = "the run neither checks this nor logs anything about it",
-        ["panel the game opens deleted"] = "the asset catalogue names the address, not the panel's file",
-        ["channel row without Info"] = "the run neither checks this nor logs anything about it",
-        ["mark sprite that does not exist"] = "the run neither checks this nor logs anything about it",
-        ["no enter state for a part"] = "the run neither checks this nor logs anything about it",
-        ["default furniture option that does not exist"] = "the asset catalogue reports an empty furniture address, not the row and field",
-        ["prop without its click component"] = "the run neither checks this nor logs anything about it",
-        ["inactive part step"] = "the run neither checks this nor logs anything about it",
-        ["result node without S_ChangeOther"] = "the run neither checks this nor logs anything about it",
-        ["misspelt member the game would ignore"] = "the run neither checks this nor logs anything about it",
-        ["channel component that does not exist"] = "the run neither checks this nor logs anything about it",
-        ["part step under another part's parent"] = "the run neither checks this nor logs anything about it",
-        ["level off the chain"] = "the run neither checks this nor logs anything about it",
-        ["choose sound that does not exist"] = "the run neither checks this nor logs anything about it",
-        ["no part step for a part"] = "the run neither checks this nor logs anything about it",
-        ["dialog with fewer head addresses than heads"] = "the run neither checks this nor logs anything about it",
-        ["part step without an opening clip"] = "the run neither checks this nor logs anything about it",
-        ["furniture asset that does not exist"] = "the asset catalogue names the missing prefab but not the furniture row and field",
-        ["prop that taps cannot reach"] = "the run neither checks this nor logs anything about it",
-        ["result node under another part"] = "the run neither checks this nor logs anything about it",
-        ["furniture icon that does not exist"] = "the asset catalogue names the missing sprite but not the furniture row and field",
-        ["dialog with an empty line"] = "the run neither checks this nor logs anything about it",
-        ["level scene that does not exist"] = "the run neither checks this nor logs anything about it",
-        ["dialog with fewer speaker names than lines"] = "the run neither checks this nor logs anything about it",
-        ["prop group without a parent"] = "the run neither checks this nor logs anything about it",
-        ["two prop groups for one part"] = "the run neither checks this nor logs anything about it",
-        ["result node without an animation"] = "the run neither checks this nor logs anything about it",
-        ["channel panel that does not exist"] = "the asset catalogue names the missing panel but not the channel row and field that asked for it",
-        ["level scene of another level number"] = "the run neither checks this nor logs anything about it",
-    };
+    private static readonly HashSet<string> NamedByTheGameItself =
+    [
+        "row that does not read as its record",
+        "key used twice",
+        "fewer delays than parts",
+        "no default channel",
+        "configuration field the game does not have",
+        "labels file that is not JSON",
+        "labels file that is not an object of lists",
+        "scene that is not JSON",
+        "part index that is not a number",
+        "result node reference to nothing",
+        "result node inside a prefab instance whose template has no such object",
+        "sprite that does not exist",
+        "misspelt component field",
+        "misspelt component type",
+        "sound that does not exist",
+        "transition to a state that does not exist",
+        "main scene deleted",
+        "panel the game opens deleted",
+    ];
+
+    public static TheoryData<string> GameNamed => [.. NamedByTheGameItself];
 
     [Fact]
-    public void Every_case_not_named_at_run_time_is_a_case_of_the_table()
+    public void Every_case_named_by_the_game_itself_is_a_case_of_the_table()
     {
-        foreach (var rule in NotNamedAtRunTime.Keys)
+        foreach (var rule in NamedByTheGameItself)
         {
             Assert.True(BrokenContentTests.Cases.ContainsKey(rule), rule);
         }
@@ -76,7 +53,42 @@ public sealed class RunTimeSweepTests
 
     [Theory]
     [MemberData(nameof(Rules))]
-    public void A_run_on_the_broken_copy_names_where_the_problem_is(string rule)
+    public void A_run_on_the_broken_copy_names_where_the_problem_is(string rule) => AssertNamed(rule, checkContent: true);
+
+    [Theory]
+    [MemberData(nameof(GameNamed))]
+    public void The_game_names_it_where_it_meets_it(string rule) => AssertNamed(rule, checkContent: false);
+
+    [Fact]
+    public void A_problem_met_again_after_an_authors_reload_is_said_once()
+    {
+        const string rule = "prop without a result node";
+        using var fixture = new FixtureCopy();
+        BrokenContentTests.Cases[rule].Break(fixture);
+        fixture.Save();
+        var content = RunnableCopy(fixture.Root);
+        var reloads = 0;
+        List<(LogLevel Level, string Message)> lines;
+        try
+        {
+            lines = RunAndLog(content, checkContent: true, inLevel: run =>
+            {
+                run.Press(Engine.Input.Key.F5);
+                run.RunSeconds(2);
+                reloads = run.Run.Reload!.Reloads;
+            });
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+
+        var want = BrokenContentTests.Cases[rule].Problems[0];
+        Assert.Equal(1, reloads);
+        Assert.Single(lines, l => l.Message.StartsWith("Content: ", StringComparison.Ordinal) && Names(l.Message, want));
+    }
+
+    private static void AssertNamed(string rule, bool checkContent)
     {
         using var fixture = new FixtureCopy();
         BrokenContentTests.Cases[rule].Break(fixture);
@@ -85,7 +97,7 @@ public sealed class RunTimeSweepTests
         List<(LogLevel Level, string Message)> lines;
         try
         {
-            lines = RunAndLog(content);
+            lines = RunAndLog(content, checkContent);
         }
         finally
         {
@@ -94,30 +106,25 @@ public sealed class RunTimeSweepTests
 
         var complaints = lines.FindAll(l => l.Level >= LogLevel.Warning).ConvertAll(l => l.Message);
         var problems = BrokenContentTests.Cases[rule].Problems;
-        var named = Array.Exists(problems, want => complaints.Exists(m => Names(m, want)));
-        if (NotNamedAtRunTime.TryGetValue(rule, out var why))
-        {
-            Assert.False(named, $"now named at run time, so take it off the list ({why})");
-            return;
-        }
-
         Assert.True(
-            named,
+            Array.Exists(problems, want => complaints.Exists(m => Names(m, want))),
             $"no run-time line names {string.Join(" or ", Array.ConvertAll(problems, w => $"{w.File} / '{w.ObjectPath}' / '{w.Field}'"))}; got:\n{string.Join("\n", complaints)}");
     }
 
-    private static List<(LogLevel Level, string Message)> RunAndLog(string content)
+    private static List<(LogLevel Level, string Message)> RunAndLog(string content, bool checkContent, Action<HeadlessGameRun>? inLevel = null)
     {
         using var log = new LogCapture();
         var data = Directory.CreateTempSubdirectory("kelp-sweep-").FullName;
         try
         {
-            using (var run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = content, SimulatorSeed = 1 }, dataDirectory: data))
+            var options = new GameRunOptions { ContentDirectory = content, SimulatorSeed = 1, CheckContent = checkContent, Dev = inLevel is not null };
+            using (var run = HeadlessGameRun.Start(options, dataDirectory: data))
             {
                 if (run.ContinueToMain(maxSeconds: 20))
                 {
                     run.Game.LoadLevelScene("Level1");
                     run.RunSeconds(8);
+                    inLevel?.Invoke(run);
                 }
             }
 

@@ -46,7 +46,8 @@ public sealed class GameOverSimTests : IDisposable
     [Fact]
     public void An_interstitial_shows_closes_with_its_button_and_the_next_one_loads()
     {
-        _run.Advance(1.3);
+        // The publisher's interval holds the first interstitial back from the start of the run.
+        _run.Advance(KAdsPlacement.Current.InterstitialInterval + 1.3);
         Assert.Equal(4, BRADSManager.ShowInterstitial());
         _run.Settle();
         Assert.Contains(_run.Host.Renderer.LastFrame, r => r.Text == "AD · interstitial");
@@ -74,7 +75,7 @@ public sealed class GameOverSimTests : IDisposable
         rect.AnchorMax = System.Numerics.Vector2.One;
         area.AddComponent<Kelp.Engine.UI.Image>();
         area.AddComponent<Kelp.Engine.UI.Button>().OnClick.AddListener(() => clicks++);
-        _run.Advance(1.3);
+        _run.Advance(KAdsPlacement.Current.InterstitialInterval + 1.3);
         var middle = _run.Sim.Overlay.DialogRect.Center;
         _run.Host.Tap(middle);
         Assert.Equal(1, clicks);

@@ -37,7 +37,10 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
     // Alpha (of 255) above which a pixel counts as drawn: soft shadows and antialiased rims do not.
     private const int OpaqueAlpha = 64;
 
-    private readonly record struct Card(PropItem Prop, string Path, RectF Rect, Sprite?[] Sprites);
+    private readonly record struct Card(PropItem Prop, string Path, ScreenShape Shape, Sprite?[] Sprites)
+    {
+        public RectF Rect => Shape.Bounds;
+    }
 
     private readonly record struct Piece(string Path, RectF Rect);
 
@@ -69,20 +72,20 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         mCharactersAtChoice.Clear();
         foreach (var card in cards)
         {
-            CheckPlace(file, index, "card", card.Path, card.Rect, camera);
+            CheckPlace(file, index, "card", card.Path, card.Shape, camera);
         }
 
         foreach (var sprite in mSprites)
         {
-            if (Classify(sprite, part, camera) != Kind.Character || !Shows(sprite, camera, out var rect))
+            if (Classify(sprite, part, camera) != Kind.Character || !Shows(sprite, camera, out var shape))
             {
                 continue;
             }
 
-            mCharactersAtChoice.Add((sprite.Sprite, rect));
+            mCharactersAtChoice.Add((sprite.Sprite, shape.Bounds));
             foreach (var card in cards)
             {
-                Cover(file, index, card, "character", PathOf(sprite.SceneObject), rect);
+                Cover(file, index, card, "character", sprite, shape, camera);
             }
         }
 
@@ -221,22 +224,26 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
 
             sprites.Clear();
             prop.SceneObject.GetComponentsInChildren(sprites);
-            RectF? union = null;
+            // The card is its largest drawing (the card itself; the prop's picture lies on it).
+            ScreenShape? largest = null;
             var art = new List<Sprite?>();
             foreach (var sprite in sprites)
             {
-                if (IsUnderMark(sprite.SceneObject, prop.SceneObject) || !Shows(sprite, camera, out var rect))
+                if (IsUnderMark(sprite.SceneObject, prop.SceneObject) || !Shows(sprite, camera, out var shape))
                 {
                     continue;
                 }
 
                 art.Add(sprite.Sprite);
-                union = union is { } u ? RectF.FromMinMax(Vector2.Min(u.Min, rect.Min), Vector2.Max(u.Max, rect.Max)) : rect;
+                if (largest is not { } l || shape.Area > l.Area)
+                {
+                    largest = shape;
+                }
             }
 
-            if (union is { } r)
+            if (largest is { } card)
             {
-                cards.Add(new Card(prop, PathOf(prop.SceneObject), r, [.. art]));
+                cards.Add(new Card(prop, PathOf(prop.SceneObject), card, [.. art]));
             }
         }
 
@@ -294,23 +301,32 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
     /// Shown to the player (active, with a sprite, not faded out or shrunk away), and where on screen:
     /// the sprite's opaque part, so the clear margin round a drawing does not count.
     /// </summary>
-    private bool Shows(SpriteRenderer sprite, Camera camera, out RectF rect)
+    private bool Shows(SpriteRenderer sprite, Camera camera, out ScreenShape shape)
     {
-        rect = default;
-        if (!sprite.SceneObject.ActiveInHierarchy || !sprite.Enabled || sprite.Sprite is not { } art || sprite.Color.A <= 0.1f || !sprite.TryGetWorldBounds(out var world))
+        shape = default;
+        if (!sprite.SceneObject.ActiveInHierarchy || !sprite.Enabled || sprite.Sprite is not { } art || sprite.Color.A <= 0.1f)
         {
             return false;
         }
 
-        var a = camera.WorldToScreen(new Vector3(world.X, world.Y, 0f));
-        var b = camera.WorldToScreen(new Vector3(world.XMax, world.YMax, 0f));
-        var full = RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        // The opaque part in the sprite's own space (y up, about its pivot), then through its transform:
+        // a mirrored or turned object turns its quad with it.
         var opaque = OpaquePart(art);
+        var size = art.WorldSize;
+        var pivot = art.Pivot;
+        var px = sprite.FlipX ? 1f - pivot.X : pivot.X;
+        var py = sprite.FlipY ? 1f - pivot.Y : pivot.Y;
+        var fx = sprite.FlipX ? 1f - opaque.XMax : opaque.X;
+        var fy = sprite.FlipY ? 1f - opaque.YMax : opaque.Y;
+        var left = (fx - px) * size.X;
+        var right = left + (opaque.Width * size.X);
+        var top = (1f - py - fy) * size.Y;
+        var bottom = top - (opaque.Height * size.Y);
         var m = sprite.Transform.LocalToWorld;
-        var x = sprite.FlipX ^ (m.M11 < 0f) ? 1f - opaque.XMax : opaque.X;
-        var y = sprite.FlipY ^ (m.M22 < 0f) ? 1f - opaque.YMax : opaque.Y;
-        rect = new RectF(full.X + (x * full.Width), full.Y + (y * full.Height), opaque.Width * full.Width, opaque.Height * full.Height);
-        return rect.Width >= 1f && rect.Height >= 1f;
+        Vector2 At(float x, float y) => camera.WorldToScreen(new Vector3((x * m.M11) + (y * m.M21) + m.M41, (x * m.M12) + (y * m.M22) + m.M42, 0f));
+        shape = new ScreenShape(At(left, top), At(right, top), At(right, bottom), At(left, bottom));
+        var bounds = shape.Bounds;
+        return bounds.Width >= 1f && bounds.Height >= 1f;
     }
 
     /// <summary>The part of a sprite's image that is not clear, in fractions of it (x from the left, y from the top).</summary>
@@ -363,8 +379,9 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
     }
 
     /// <summary>Inside the camera's view, clear of the HUD's pieces and of the banner's area.</summary>
-    private void CheckPlace(string file, int part, string what, string path, RectF rect, Camera camera)
+    private void CheckPlace(string file, int part, string what, string path, ScreenShape shape, Camera camera)
     {
+        var rect = shape.Bounds;
         var view = camera.PixelRect;
         if (rect.X < view.X - LevelLayoutCheck.Margin || rect.Y < view.Y - LevelLayoutCheck.Margin
             || rect.XMax > view.XMax + LevelLayoutCheck.Margin || rect.YMax > view.YMax + LevelLayoutCheck.Margin)
@@ -374,27 +391,97 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
 
         foreach (var piece in HudPieces())
         {
-            if (Covers(rect, piece.Rect, out var overlap))
+            if (Covers(shape, ScreenShape.Of(piece.Rect), out var depth))
             {
-                Add(file, part, path, "hud", $"part {part}: the {what} {Show(rect)} lies under the HUD's {piece.Path} {Show(piece.Rect)} by {Size(overlap)}", piece.Path);
+                Add(file, part, path, "hud", $"part {part}: the {what} {Show(rect)} lies under the HUD's {piece.Path} {Show(piece.Rect)} by {Depth(depth)}", piece.Path);
             }
         }
 
         foreach (var banner in BannerAreas())
         {
-            if (Covers(rect, banner, out var overlap))
+            if (Covers(shape, ScreenShape.Of(banner), out var depth))
             {
-                Add(file, part, path, "banner", $"part {part}: the {what} {Show(rect)} lies under the banner ad's area {Show(banner)} by {Size(overlap)}");
+                Add(file, part, path, "banner", $"part {part}: the {what} {Show(rect)} lies under the banner ad's area {Show(banner)} by {Depth(depth)}");
             }
         }
     }
 
-    private void Cover(string file, int part, Card card, string what, string path, RectF rect)
+    private void Cover(string file, int part, Card card, string what, string path, ScreenShape thing)
     {
-        if (Covers(card.Rect, rect, out var overlap))
+        if (Covers(card.Shape, thing, out var depth))
         {
-            Add(file, part, card.Path, "cards", $"part {part}: the card {Show(card.Rect)} covers the {what} {path} {Show(rect)} by {Size(overlap)}", path);
+            Add(file, part, card.Path, "cards", $"part {part}: the card {Show(card.Rect)} covers the {what} {path} {Show(thing.Bounds)} by {Depth(depth)}", path);
         }
+    }
+
+    /// <summary>
+    /// A card over a drawing: its drawn pixels under the card, the card's edge band of the margin left
+    /// out, so a round character beside a card's corner or a thin rod across a box's corner counts only
+    /// where it is really covered.
+    /// </summary>
+    private void Cover(string file, int part, Card card, string what, SpriteRenderer sprite, ScreenShape shape, Camera camera)
+    {
+        if (CoveredArea(card.Shape, sprite, shape, camera) is not { } area)
+        {
+            Cover(file, part, card, what, PathOf(sprite.SceneObject), shape);
+        }
+        else if (area > LevelLayoutCheck.Margin * LevelLayoutCheck.Margin)
+        {
+            var path = PathOf(sprite.SceneObject);
+            Add(file, part, card.Path, "cards", string.Create(CultureInfo.InvariantCulture,
+                $"part {part}: the card {Show(card.Rect)} covers {area} px² of the {what} {path} {Show(shape.Bounds)}"), path);
+        }
+    }
+
+    /// <summary>Screen pixels (counted every other pixel each way) where the sprite is drawn and the card lies more than the margin over it; null without the image's pixels.</summary>
+    private int? CoveredArea(ScreenShape card, SpriteRenderer sprite, ScreenShape shape, Camera camera)
+    {
+        if (sprite.Sprite is not { Texture.Pixels: { } pixels } art || !Matrix4x4.Invert(sprite.Transform.LocalToWorld, out var toLocal))
+        {
+            return null;
+        }
+
+        var overlap = card.Bounds.Intersect(shape.Bounds);
+        if (overlap.Width <= 2f * LevelLayoutCheck.Margin || overlap.Height <= 2f * LevelLayoutCheck.Margin)
+        {
+            return 0;
+        }
+
+        const int step = 2;
+        var size = art.WorldSize;
+        var region = art.Region;
+        var width = art.Texture.Width;
+        var px = sprite.FlipX ? 1f - art.Pivot.X : art.Pivot.X;
+        var py = sprite.FlipY ? 1f - art.Pivot.Y : art.Pivot.Y;
+        var covered = 0;
+        for (var y = overlap.Y + (step * 0.5f); y < overlap.YMax; y += step)
+        {
+            for (var x = overlap.X + (step * 0.5f); x < overlap.XMax; x += step)
+            {
+                var at = new Vector2(x, y);
+                if (!card.Holds(at, LevelLayoutCheck.Margin))
+                {
+                    continue;
+                }
+
+                var local = Vector3.Transform(camera.ScreenToWorld(at), toLocal);
+                var u = (local.X / size.X) + px;
+                var v = 1f - py - (local.Y / size.Y);
+                if (u < 0f || u >= 1f || v < 0f || v >= 1f)
+                {
+                    continue;
+                }
+
+                var tx = (int)(region.X + ((sprite.FlipX ? 1f - u : u) * region.Width));
+                var ty = (int)(region.Y + ((sprite.FlipY ? 1f - v : v) * region.Height));
+                if (pixels[(((ty * width) + tx) * 4) + 3] > OpaqueAlpha)
+                {
+                    covered += step * step;
+                }
+            }
+        }
+
+        return covered;
     }
 
     private void CheckActors(string file, int part, PropItem prop, KResultNode node, List<Card> cards, Camera camera)
@@ -405,11 +492,12 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         foreach (var sprite in mActors)
         {
             // Taken once it is plainly there: a fade-in counts from half its strength.
-            if (sprite.Color.A < 0.5f || mActorsSeen.Contains(sprite) || !Shows(sprite, camera, out var rect))
+            if (sprite.Color.A < 0.5f || mActorsSeen.Contains(sprite) || !Shows(sprite, camera, out var shape))
             {
                 continue;
             }
 
+            var rect = shape.Bounds;
             mActorsSeen.Add(sprite);
             var path = PathOf(sprite.SceneObject);
 
@@ -424,7 +512,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
 
             foreach (var card in cards)
             {
-                Cover(file, part, card, "result actor", path, rect);
+                Cover(file, part, card, "result actor", sprite, shape, camera);
             }
         }
     }
@@ -452,10 +540,10 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
             }
 
             var path = PathOf(bubble.SceneObject);
-            CheckPlace(file, part, "bubble", path, rect, camera);
+            CheckPlace(file, part, "bubble", path, ScreenShape.Of(rect), camera);
             foreach (var card in cards)
             {
-                Cover(file, part, card, "bubble", path, rect);
+                Cover(file, part, card, "bubble", path, ScreenShape.Of(rect));
             }
 
             if (beforeChoice && NearestCharacter(partRoot, rect, camera) is { } speaker && !OnScreen(speaker, camera))
@@ -471,7 +559,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         var best = float.MaxValue;
         foreach (var sprite in mSprites)
         {
-            if (Classify(sprite, part, camera) != Kind.Character || sprite.Sprite is null || !sprite.TryGetWorldBounds(out var world))
+            if (Classify(sprite, part, camera) != Kind.Character || sprite.Sprite is null || PartOfAnotherSprite(sprite, part) || !sprite.TryGetWorldBounds(out var world))
             {
                 continue;
             }
@@ -488,14 +576,29 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         return nearest;
     }
 
+    // A face overlay or a limb hangs under the character's own sprite: the character speaks, not its overlay.
+    private static bool PartOfAnotherSprite(SpriteRenderer sprite, SceneObject part)
+    {
+        for (var o = sprite.SceneObject.Parent; o is not null && o != part; o = o.Parent)
+        {
+            if (o.GetComponent<SpriteRenderer>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Shown, with at least half of it inside the camera's view.</summary>
     private bool OnScreen(SpriteRenderer sprite, Camera camera)
     {
-        if (!Shows(sprite, camera, out var rect))
+        if (!Shows(sprite, camera, out var shape))
         {
             return false;
         }
 
+        var rect = shape.Bounds;
         var inside = rect.Intersect(camera.PixelRect);
         return inside.Width * inside.Height >= 0.5f * rect.Width * rect.Height;
     }
@@ -628,10 +731,10 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
 
     private static List<Card> ReadingOrder(List<Card> cards) => LevelLayoutCheck.ReadingOrder(cards, c => c.Rect);
 
-    private static bool Covers(RectF a, RectF b, out RectF overlap)
+    private static bool Covers(ScreenShape a, ScreenShape b, out float depth)
     {
-        overlap = a.Intersect(b);
-        return overlap.Width > LevelLayoutCheck.Margin && overlap.Height > LevelLayoutCheck.Margin;
+        depth = ScreenShape.Depth(a, b);
+        return depth > LevelLayoutCheck.Margin;
     }
 
     /// <summary>Names each fault once per part and thing, however often the part is played, on the first screen that shows it.</summary>
@@ -642,5 +745,5 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
 
     private static string Show(RectF r) => string.Create(CultureInfo.InvariantCulture, $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
 
-    private static string Size(RectF r) => string.Create(CultureInfo.InvariantCulture, $"{r.Width:0}x{r.Height:0} px");
+    private static string Depth(float depth) => string.Create(CultureInfo.InvariantCulture, $"{depth:0} px");
 }

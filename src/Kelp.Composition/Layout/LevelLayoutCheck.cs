@@ -13,26 +13,35 @@ namespace Kelp.Composition.Layout;
 ///
 /// What it calls things, from what the scenes hold:
 /// - a part is the object that holds the part's prop group (the group's parent);
-/// - a card is a prop of the group with every sprite below it but its tick-or-cross mark;
+/// - a card is a prop of the group, drawn where its largest sprite is (the card under the prop's picture);
 /// - the backdrop is a sprite under an object named "Backdrop", or one covering half the camera's view;
 /// - a character is any other sprite of the part that is not under the prop group, a result node or
 ///   the switching items;
-/// - a result actor is a sprite below a result node, taken the first frame it shows during the outcome
-///   (the prop's own item coming out of its card excepted);
+/// - a result actor is a sprite below a result node, taken the first frame it shows at half strength
+///   during the outcome (the chosen prop's own item, a character standing where it stood at the choice
+///   and a flash over a quarter of the screen excepted);
 /// - a bubble is a shown image at the top of the level scene's own canvas;
+/// - the HUD's pieces are what each top child of the in-game panel draws; the banner's area is the
+///   bottom strip the banner takes, kept free in every level, and any banner placed elsewhere;
 /// - a dialog line's speaker is a shown sprite named after the line's head (the object or one of its
-///   parents, or the sprite's name); a bubble's speaker is the part's character nearest to the bubble;
+///   parents, or the sprite's name, or the head's picture); a bubble's speaker is the part's character
+///   nearest to the bubble;
 /// - a card's position is its place in reading order (left to right, top to bottom in a column).
+/// Sprites are measured by their drawn pixels as the screen turns and scales them (a clear margin in
+/// the picture or a tilted card's corners do not count).
 ///
 /// Rules, each with a margin of <see cref="Margin"/> px so touching edges pass:
-/// - at the moment of choice no card covers a character; while the cards show, none covers a result
-///   actor or a bubble;
+/// - at the moment of choice no card covers a character's drawn pixels; while the cards show, none
+///   covers a result actor or a bubble;
 /// - every card and every bubble lies inside the camera's view, clear of the HUD's pieces and the
-///   banner ad's area;
-/// - the speaker of a dialog line is on screen when the line can first be read (tapped on), and the
-///   speaker of a bubble shown before the choice is on screen while it shows;
+///   banner's area;
+/// - the speaker of a dialog line is on screen (shown, half of it or more inside the view) when the
+///   line can first be tapped on, and the speaker of a bubble shown in a part's intro is on screen
+///   while it shows;
 /// - in a level no card position wins more than half of the parts, and over all levels none wins more
-///   than <see cref="MostWinsOverall"/> of the parts (measured on the reference screen).
+///   than <see cref="MostWinsOverall"/> of the parts (counted on the reference screen, at each part's
+///   first moment of choice that shows its winner).
+/// A fault is named once, on the first screen that shows it.
 /// </summary>
 public static class LevelLayoutCheck
 {

@@ -129,6 +129,10 @@ public sealed class AssetCatalog : IContentAssetProvider
     /// later frame. A missing key completes with null and logs why.
     /// </summary>
     public AssetOperation<T> LoadAssetAsync<T>(string key)
+        where T : class => LoadAssetAsync<T>(key, askedBy: null);
+
+    /// <summary>As <see cref="LoadAssetAsync{T}(string)"/>; <paramref name="askedBy"/> names the content that asks (file, object or row, field) in the message of a missing key.</summary>
+    public AssetOperation<T> LoadAssetAsync<T>(string key, string? askedBy)
         where T : class
     {
         LoadRequests++;
@@ -146,11 +150,11 @@ public sealed class AssetCatalog : IContentAssetProvider
             if (_queue is null)
             {
                 // No frame loop to complete on: answer at once rather than never.
-                Complete(load, location, key);
+                Complete(load, location, key, askedBy);
             }
             else
             {
-                _queue.Post(() => Complete(load, location, key));
+                _queue.Post(() => Complete(load, location, key, askedBy));
             }
         }
 
@@ -276,12 +280,13 @@ public sealed class AssetCatalog : IContentAssetProvider
         return asset;
     }
 
-    private void Complete(AssetOperation<object> load, AssetLocation? location, string key)
+    private void Complete(AssetOperation<object> load, AssetLocation? location, string key, string? askedBy)
     {
         _loading.Remove(load.Key);
         if (location is null)
         {
-            Log.Error($"Asset catalogue: nothing at '{key}' (no address, GUID or path of that name in {Root}); the load gives null.");
+            var asker = askedBy is null ? string.Empty : $"{askedBy}: ";
+            Log.Error($"{asker}Asset catalogue: nothing at '{key}' (no address, GUID or path of that name in {Root}); the load gives null.");
             _loaded[load.Key] = null;
             load.Finish(null, false, $"nothing at '{key}'");
             return;

@@ -26,7 +26,10 @@ public sealed class ContentLoader(ContentTypeResolver? types = null, IContentAss
     /// </summary>
     public bool Strict { get; set; }
 
-    private ContentReport NewReport(string fileLabel) => new(fileLabel) { ThrowOnError = Strict };
+    /// <summary>When false, problems are only collected in each file's report (tools that say them their own way).</summary>
+    public bool LogProblems { get; set; } = true;
+
+    private ContentReport NewReport(string fileLabel) => new(fileLabel) { ThrowOnError = Strict, LogProblems = LogProblems };
 
     /// <summary>Reads a file from disk; <paramref name="fileLabel"/> names it in messages (its path in the content folder).</summary>
     public ContentTree ReadFile(string fullPath, string fileLabel)

@@ -5,19 +5,22 @@ public sealed record ContentProblem(string File, string ObjectPath, string Field
 {
     public ContentProblemKind Kind { get; init; }
 
-    public override string ToString()
+    public override string ToString() => $"{Where(File, ObjectPath, Field)}: {Message}";
+
+    /// <summary>"file, object 'path', field 'name'" with the empty parts left out: how every content message names its place.</summary>
+    public static string Where(string file, string objectPath, string field)
     {
-        var where = File;
-        if (ObjectPath.Length > 0)
+        var where = file;
+        if (objectPath.Length > 0)
         {
-            where += $", object '{ObjectPath}'";
+            where += $"{(where.Length > 0 ? ", " : "")}object '{objectPath}'";
         }
 
-        if (Field.Length > 0)
+        if (field.Length > 0)
         {
-            where += $", field '{Field}'";
+            where += $"{(where.Length > 0 ? ", " : "")}field '{field}'";
         }
 
-        return $"{where}: {Message}";
+        return where;
     }
 }

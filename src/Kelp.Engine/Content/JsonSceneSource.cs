@@ -15,7 +15,11 @@ public sealed class JsonSceneSource : ISceneSource
 
     private readonly string _contentRoot;
     private readonly ContentLoader _loader;
+    private readonly Dictionary<string, ParsedScene> _parsed = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _paths;
+
+    /// <summary>A file's built objects, kept outside every scene; each load copies them. The stamp tells an edited file.</summary>
+    private sealed record ParsedScene(ContentTree Tree, DateTime WrittenUtc, long Length);
 
     public JsonSceneSource(string contentRoot, ContentLoader loader)
     {
@@ -25,6 +29,12 @@ public sealed class JsonSceneSource : ISceneSource
 
     /// <summary>The report of the last scene built, for tools and tests.</summary>
     public ContentReport? LastReport { get; private set; }
+
+    /// <summary>Raised on the frame's thread each time a scene file is built from its JSON, with its path in the content folder and what it gave.</summary>
+    public event Action<string, ContentTree>? Built;
+
+    /// <summary>How many times a scene file was read and built from its JSON (a load of an unchanged file copies instead).</summary>
+    public int FilesParsed { get; private set; }
 
     /// <summary>Scene names and their files (relative to the content folder), read from disk on first use.</summary>
     public IReadOnlyDictionary<string, string> Scenes => _paths ??= ScanScenes();
@@ -39,27 +49,60 @@ public sealed class JsonSceneSource : ISceneSource
             throw new InvalidOperationException($"Scene '{sceneName}' has no file under {SceneFolder}/.");
         }
 
-        var tree = _loader.ReadFile(Path.Combine(_contentRoot, path), path);
+        var tree = Parsed(path).Tree;
         LastReport = tree.Report;
-        if (!tree.IsValid)
-        {
-            // The manager keeps the current scene running and logs this.
-            throw new InvalidDataException(tree.Report.ToString());
-        }
-
+        scene.File = path;
         if (tree.Settings.BackgroundColor is { } background && scene.World is { } world)
         {
             world.BackgroundColor = background;
         }
 
-        foreach (var root in tree.Roots)
+        foreach (var root in ObjectCopier.CopyForest(tree.Roots))
         {
             root.MoveToScene(scene);
         }
     }
 
+    public string? ExpectedFile(string sceneName) => $"{SceneFolder}/{sceneName}{FileExtension}";
+
+    /// <summary>Forgets the scene list and every built scene, so the next load reads the files again.</summary>
+    public void Forget()
+    {
+        _parsed.Clear();
+        Rescan();
+    }
+
     /// <summary>Forgets the scene list so files added since are found.</summary>
     public void Rescan() => _paths = null;
+
+    /// <summary>The file's built objects: read again only when the file changed since (or was never read).</summary>
+    private ParsedScene Parsed(string path)
+    {
+        var full = Path.Combine(_contentRoot, path);
+        var info = new FileInfo(full);
+        var written = info.Exists ? info.LastWriteTimeUtc : DateTime.MinValue;
+        var length = info.Exists ? info.Length : -1;
+        if (_parsed.TryGetValue(path, out var cached) && cached.WrittenUtc == written && cached.Length == length)
+        {
+            return cached;
+        }
+
+        var tree = _loader.ReadFile(full, path);
+        FilesParsed++;
+        if (!tree.IsValid)
+        {
+            _parsed.Remove(path);
+            LastReport = tree.Report;
+
+            // The manager keeps the current scene running and logs this.
+            throw new InvalidDataException(tree.Report.ToString());
+        }
+
+        var parsed = new ParsedScene(tree, written, length);
+        _parsed[path] = parsed;
+        Built?.Invoke(path, tree);
+        return parsed;
+    }
 
     private Dictionary<string, string> ScanScenes()
     {

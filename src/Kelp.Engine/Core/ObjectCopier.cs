@@ -14,10 +14,18 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static SceneObject CopyTree(SceneObject template)
+    public static SceneObject CopyTree(SceneObject template) => CopyForest([template])[0];
+
+    /// <summary>Copies several root trees as one: references from one tree into another go to the copies too.</summary>
+    public static SceneObject[] CopyForest(IReadOnlyList<SceneObject> templates)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyStructure(template, map);
+        var copies = new SceneObject[templates.Count];
+        for (var i = 0; i < copies.Length; i++)
+        {
+            copies[i] = CopyStructure(templates[i], map);
+        }
+
         // Copying plain data adds to the map, so walk a snapshot of the structure.
         foreach (var (source, target) in map.ToArray())
         {
@@ -27,7 +35,7 @@ internal static class ObjectCopier
             }
         }
 
-        return copy;
+        return copies;
     }
 
     private static SceneObject CopyStructure(SceneObject source, Dictionary<object, object> map)

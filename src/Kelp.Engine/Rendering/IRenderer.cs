@@ -35,6 +35,14 @@ public interface IRenderer
 
     void EndFrame();
 
+    /// <summary>
+    /// Asks for a texture whose pixels are being read ahead to be uploaded in a coming frame, before its
+    /// first draw, so that draw does not wait; a renderer without a GPU has nothing to do.
+    /// </summary>
+    void UploadAhead(Texture2D texture)
+    {
+    }
+
     /// <summary>Writes the last finished frame as a PNG. False when this renderer has no pixels.</summary>
     bool SaveScreenshot(string path);
 }

@@ -8,6 +8,14 @@ public interface ISceneSource
 
     /// <summary>Creates the scene's root objects in <paramref name="scene"/> (not yet live: no hooks run).</summary>
     void Populate(string sceneName, Scene scene);
+
+    /// <summary>The file this source would read the scene from, for a message about a scene that is missing; null when it reads none.</summary>
+    string? ExpectedFile(string sceneName) => null;
+
+    /// <summary>Drops what the source keeps of scenes it built, so the next load reads them again (an author's reload).</summary>
+    void Forget()
+    {
+    }
 }
 
 /// <summary>Scenes built by code, for tests, benchmarks and the built-in demo.</summary>

@@ -19,6 +19,9 @@ public sealed class Scene
     /// <summary>The scene's asset path, such as "Scenes/Level1.scene".</summary>
     public string Path { get; }
 
+    /// <summary>The content file the scene was built from ("Scenes/Level1.json"), for messages; null for a scene built by code.</summary>
+    public string? File { get; internal set; }
+
     public World? World { get; internal set; }
 
     /// <summary>True from activation until the scene is unloaded.</summary>

@@ -35,7 +35,22 @@ public sealed class SceneManager
     /// <summary>Raised when a load is asked for (immediate or asynchronous), with the scene's name, before it is checked.</summary>
     public event Action<string>? LoadAsked;
 
+    /// <summary>Raised when a scene that may come next is named ahead of its load, so its art can be read meanwhile.</summary>
+    public event Action<string>? PrefetchAsked;
+
     public void AddSource(ISceneSource source) => _sources.Add(source);
+
+    /// <summary>Names a scene the player is likely to go to next; loads nothing itself.</summary>
+    public void Prefetch(string sceneName)
+    {
+        if (Exists(sceneName))
+        {
+            PrefetchAsked?.Invoke(sceneName);
+        }
+    }
+
+    /// <summary>Where scenes come from, in the order they are asked.</summary>
+    public IReadOnlyList<ISceneSource> Sources => _sources;
 
     public bool Exists(string sceneName) => PathOf(sceneName) is not null;
 
@@ -59,7 +74,7 @@ public sealed class SceneManager
         LoadAsked?.Invoke(sceneName);
         if (!Exists(sceneName))
         {
-            Log.Error($"Scene '{sceneName}' does not exist; staying in '{ActiveScene.Name}'.");
+            Log.Error(Missing(sceneName));
             return false;
         }
 
@@ -74,11 +89,20 @@ public sealed class SceneManager
         var operation = new SceneLoadOperation(sceneName);
         if (!Exists(sceneName))
         {
-            Log.Error($"Scene '{sceneName}' does not exist; staying in '{ActiveScene.Name}'.");
+            Log.Error(Missing(sceneName));
         }
 
         _pending.Add(new PendingLoad(sceneName, _world.Time.Frame + 1, operation));
         return operation;
+    }
+
+    /// <summary>Drops every source's built scenes, so the next load of each reads its file again.</summary>
+    public void ForgetBuiltScenes()
+    {
+        foreach (var source in _sources)
+        {
+            source.Forget();
+        }
     }
 
     /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
@@ -201,6 +225,21 @@ public sealed class SceneManager
 
         ActiveSceneChanged?.Invoke(previous, scene);
         return scene;
+    }
+
+    private string Missing(string sceneName)
+    {
+        var files = new List<string>();
+        foreach (var source in _sources)
+        {
+            if (source.ExpectedFile(sceneName) is { } file)
+            {
+                files.Add(file);
+            }
+        }
+
+        var where = files.Count == 0 ? string.Empty : $" (no file {string.Join(" or ", files)})";
+        return $"Scene '{sceneName}' does not exist{where}; staying in '{ActiveScene.Name}'.";
     }
 
     private static SceneObject? FindWithTag(Scene scene, string tag)

@@ -83,6 +83,10 @@ public abstract class FsmStateAction
 
     public override string ToString() => Describe();
 
+    /// <summary>Where a field of this action is in the content ("file, object '…', field 'StateMachine.state.Action.field'"), for messages.</summary>
+    public string Where(string field) =>
+        _fsm is null ? $"{GetType().Name}.{field}" : _fsm.Where($"{_state?.Name}.{GetType().Name}.{field}");
+
     internal void Attach(StateMachine fsm, FsmState state)
     {
         _fsm = fsm;

@@ -136,6 +136,10 @@ public sealed partial class StateMachine : Component
     /// <summary>"'Root/Door' (FSM)", for log lines.</summary>
     public string Describe() => SceneObject is null ? MachineName : $"'{Transform.HierarchyPath}' ({MachineName})";
 
+    /// <summary>Where a field of this machine is in the content: its scene's file, its object and "StateMachine.<paramref name="field"/>".</summary>
+    public string Where(string field) =>
+        Content.ContentProblem.Where(SceneObject?.Scene?.File ?? string.Empty, SceneObject is null ? string.Empty : Transform.HierarchyPath, GetType().Name + "." + field);
+
     protected internal override void OnStart()
     {
         Initialize();

@@ -79,7 +79,7 @@ public sealed partial class StateMachine
             {
                 if (FindState(transition.ToState) is null)
                 {
-                    Log.Error($"State machine {Describe()}: state '{state.Name}' goes to missing state '{transition.ToState}' on '{transition.Event}'.");
+                    Log.Error($"{Where(state.Name + ".ToState")}: state machine {Describe()}: state '{state.Name}' goes to missing state '{transition.ToState}' on '{transition.Event}'.");
                 }
             }
         }
@@ -88,7 +88,7 @@ public sealed partial class StateMachine
         {
             if (FindState(transition.ToState) is null)
             {
-                Log.Error($"State machine {Describe()}: global transition on '{transition.Event}' goes to missing state '{transition.ToState}'.");
+                Log.Error($"{Where("GlobalTransitions.ToState")}: state machine {Describe()}: global transition on '{transition.Event}' goes to missing state '{transition.ToState}'.");
             }
         }
     }

@@ -32,6 +32,18 @@ public abstract class IKAssetFactory
 
     public abstract void LoadTextAssetObject(string _name, Action<TextAsset?> _callBack);
 
+    /// <summary>
+    /// As <see cref="LoadPanel(string, Action{SceneObject?})"/>; <paramref name="_askedBy"/> names the content
+    /// that asks (file, object or row, field), so a missing asset's message says where to look.
+    /// </summary>
+    public virtual void LoadPanel(string _name, string? _askedBy, Action<SceneObject?> _callBack) => LoadPanel(_name, _callBack);
+
+    public virtual void LoadFurniturePrefab(string _name, string? _askedBy, Action<SceneObject?> _callBack) => LoadFurniturePrefab(_name, _callBack);
+
+    public virtual void LoadAudioClip(string _name, string? _askedBy, Action<AudioClip?> _callBack) => LoadAudioClip(_name, _callBack);
+
+    public virtual void LoadSprite(string _name, string? _askedBy, Action<Sprite?> _callBack) => LoadSprite(_name, _callBack);
+
     /// <summary>Loads every asset carrying the label so later requests answer at once; calls back when all are in.</summary>
     public abstract void PreloadAssetByLable(string _label, Action? _callBack);
 }

@@ -29,14 +29,24 @@ public sealed class KAddressableFactory : IKAssetFactory
     private AssetCatalog Catalog =>
         mCatalog ?? AssetCatalog.Current ?? throw new InvalidOperationException("No asset catalogue is open: the host opens one before the game starts.");
 
-    public override void LoadPanel(string _name, Action<SceneObject?> _callBack) => InstantiateObjFunc(UIPanelPath + _name, _callBack);
+    /// <summary>The game opens panels by name; a missing one is named by the file it would be.</summary>
+    public override void LoadPanel(string _name, Action<SceneObject?> _callBack) =>
+        LoadPanel(_name, $"{UIPanelPath}{_name}{JsonSceneSource.FileExtension}, the panel '{_name}' the game opens", _callBack);
 
-    public override void LoadFurniturePrefab(string _name, Action<SceneObject?> _callBack) =>
-        InstantiateObjFunc(FurniturePrefabPath + _name, _callBack);
+    public override void LoadPanel(string _name, string? _askedBy, Action<SceneObject?> _callBack) => InstantiateObjFunc(UIPanelPath + _name, _callBack, _askedBy);
 
-    public override void LoadAudioClip(string _name, Action<AudioClip?> _callBack) => LoadAssetObject(AudioClipPath + _name, _callBack);
+    public override void LoadFurniturePrefab(string _name, Action<SceneObject?> _callBack) => LoadFurniturePrefab(_name, null, _callBack);
 
-    public override void LoadSprite(string _name, Action<Sprite?> _callBack) => LoadAssetObject(SpritePath + _name, _callBack);
+    public override void LoadFurniturePrefab(string _name, string? _askedBy, Action<SceneObject?> _callBack) =>
+        InstantiateObjFunc(FurniturePrefabPath + _name, _callBack, _askedBy);
+
+    public override void LoadAudioClip(string _name, Action<AudioClip?> _callBack) => LoadAudioClip(_name, null, _callBack);
+
+    public override void LoadAudioClip(string _name, string? _askedBy, Action<AudioClip?> _callBack) => TryGetOperationHandle(AudioClipPath + _name, _callBack, out _, _askedBy);
+
+    public override void LoadSprite(string _name, Action<Sprite?> _callBack) => LoadSprite(_name, null, _callBack);
+
+    public override void LoadSprite(string _name, string? _askedBy, Action<Sprite?> _callBack) => TryGetOperationHandle(SpritePath + _name, _callBack, out _, _askedBy);
 
     public override void LoadScriptableObject(string _name, Action<object?> _callBack) =>
         LoadAssetObject(ScriptableObjectPath + _name, _callBack);
@@ -54,10 +64,11 @@ public sealed class KAddressableFactory : IKAssetFactory
     public bool LoadAssetObject<T>(string _address, Action<T?> _callBack)
         where T : class => TryGetOperationHandle(_address, _callBack, out _);
 
-    public bool InstantiateObj(string _address, out AssetOperation _load) =>
-        TryGetOperationHandle<SceneObject>(_address, null, out _load);
+    public bool InstantiateObj(string _address, out AssetOperation _load, string? _askedBy = null) =>
+        TryGetOperationHandle<SceneObject>(_address, null, out _load, _askedBy);
 
-    public bool TryGetOperationHandle<T>(string _address, Action<T?>? _callBack, out AssetOperation _load)
+    /// <summary><paramref name="_askedBy"/> names the content that asks, in the message of a missing asset.</summary>
+    public bool TryGetOperationHandle<T>(string _address, Action<T?>? _callBack, out AssetOperation _load, string? _askedBy = null)
         where T : class
     {
         if (mAssetLoadedDic.TryGetValue(_address, out var loaded))
@@ -79,7 +90,7 @@ public sealed class KAddressableFactory : IKAssetFactory
             return false;
         }
 
-        var load = Catalog.LoadAssetAsync<object>(_address);
+        var load = Catalog.LoadAssetAsync<object>(_address, _askedBy);
         mAssetLoadingDic[_address] = load;
         load.Completed += done =>
         {
@@ -91,9 +102,9 @@ public sealed class KAddressableFactory : IKAssetFactory
         return load.IsDone;
     }
 
-    public void InstantiateObjFunc(string _address, Action<SceneObject?> _callBack)
+    public void InstantiateObjFunc(string _address, Action<SceneObject?> _callBack, string? _askedBy = null)
     {
-        if (InstantiateObj(_address, out var load))
+        if (InstantiateObj(_address, out var load, _askedBy))
         {
             _callBack(InstanceOf(_address, load));
             return;

@@ -10,16 +10,17 @@ public sealed class KAudioCtrl : Component
 
     protected override void OnCreated() => mAudioList = [];
 
-    public void PlayAudio(string _name) => KelpGame.Instance.SendEvent(KEventName.E_AudioPlay, _name);
+    /// <summary><paramref name="_askedBy"/> names the content that asks for the sound, in the message when there is no such clip.</summary>
+    public void PlayAudio(string _name, string? _askedBy = null) => KelpGame.Instance.SendEvent(KEventName.E_AudioPlay, _name, false, false, _askedBy ?? string.Empty);
 
-    public void PlayAudioLoop(string _name)
+    public void PlayAudioLoop(string _name, string? _askedBy = null)
     {
         if (!mAudioList.Contains(_name))
         {
             mAudioList.Add(_name);
         }
 
-        KelpGame.Instance.SendEvent(KEventName.E_AudioPlay, _name, true);
+        KelpGame.Instance.SendEvent(KEventName.E_AudioPlay, _name, true, false, _askedBy ?? string.Empty);
     }
 
     protected override void OnDisabled()

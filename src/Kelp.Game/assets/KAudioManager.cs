@@ -33,7 +33,7 @@ public sealed class KAudioManager : IGameManagerBase
         mKelpGame.AddEvent(KEventName.E_BgmStop, BgmStopFunc);
     }
 
-    /// <summary>Payload: clip name, loop (optional), as music (optional).</summary>
+    /// <summary>Payload: clip name, loop (optional), as music (optional), the content that asks (optional, for messages).</summary>
     public void PlaySoundFunc(object[] _args)
     {
         var name = _args.Length > 0 ? _args[0] as string : null;
@@ -50,7 +50,7 @@ public sealed class KAudioManager : IGameManagerBase
             return;
         }
 
-        PlaySound(name, loop);
+        PlaySound(name, loop, _args.Length > 3 && _args[3] is string { Length: > 0 } askedBy ? askedBy : null);
     }
 
     /// <summary>Stops the first pool source playing the clip; the music source is never searched.</summary>
@@ -75,7 +75,7 @@ public sealed class KAudioManager : IGameManagerBase
     public void BgmStopFunc(object[] _args) => mKAudioSourceBgm.StopBgmFunc();
 
     /// <summary>The source is reserved before the clip arrives, so sounds asked for in one frame get different sources.</summary>
-    public void PlaySound(string _name, bool _isLoop)
+    public void PlaySound(string _name, bool _isLoop, string? _askedBy = null)
     {
         var chosen = mAudioSourceList[0];
         foreach (var audio in mAudioSourceList)
@@ -88,7 +88,7 @@ public sealed class KAudioManager : IGameManagerBase
             }
         }
 
-        CreateAudioClip(_name, clip =>
+        CreateAudioClip(_name, _askedBy, clip =>
         {
             chosen.isLoop = _isLoop;
             SetVolume(chosen, mKelpGame.KGameDataManager.SoundVolume);
@@ -108,8 +108,10 @@ public sealed class KAudioManager : IGameManagerBase
         });
     }
 
-    public void CreateAudioClip(string _name, Action<AudioClip?> _callBack) =>
-        KelpGameFactory.GetAssetFactory().LoadAudioClip(_name, _callBack);
+    public void CreateAudioClip(string _name, Action<AudioClip?> _callBack) => CreateAudioClip(_name, null, _callBack);
+
+    public void CreateAudioClip(string _name, string? _askedBy, Action<AudioClip?> _callBack) =>
+        KelpGameFactory.GetAssetFactory().LoadAudioClip(_name, _askedBy, _callBack);
 
     public void UpdateMusicVolume() => SetVolume(mKAudioSourceBgm, mKelpGame.KGameDataManager.MusicVolume);
 

@@ -32,4 +32,21 @@ public sealed class KGameData
     /// <summary>Treasure ID as decimal text → its state.</summary>
     [JsonPropertyOrder(6)]
     public Dictionary<string, FabaoDataInfo>? fabaoDataInfoDic;
+
+    // Written only once they hold something, so a save without them reads as before.
+
+    /// <summary>Paths of the levels won at least once.</summary>
+    [JsonPropertyOrder(7)]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public List<string>? wonLvPaths;
+
+    /// <summary>Levels won so far, replays included.</summary>
+    [JsonPropertyOrder(8)]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int levelsWon;
+
+    /// <summary>The value of <see cref="levelsWon"/> from which the next free hint may be taken.</summary>
+    [JsonPropertyOrder(9)]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int freeHintAt;
 }

@@ -10,9 +10,10 @@ namespace Kelp.Game.Data;
 
 /// <summary>
 /// Owns the player's progress: reads or creates the save at start, answers questions about it,
-/// applies changes with their rules and writes the file after each saving change. Callers get
+/// applies changes with their rules and writes the file at the end of a frame that changed it (once,
+/// however many changes the frame made), at a scene change and when the game quits. Callers get
 /// copies of its parts, never the record itself. A write that fails is told to the player once and
-/// made again with the next change; the file on disk is never replaced by a partial one.
+/// made again with the next change, scene change or quit; the file on disk is never replaced by a partial one.
 /// </summary>
 public sealed class KGameDataManager : IGameManagerBase
 {
@@ -61,6 +62,18 @@ public sealed class KGameDataManager : IGameManagerBase
     /// <summary>The last write failed and the player has been told; cleared by the next write that succeeds.</summary>
     private bool mIsSaveFailureTold;
 
+    /// <summary>A change asked for a write that has not been tried yet.</summary>
+    private bool mIsSaveDirty;
+
+    /// <summary>The record holds changes the file lacks, because their write failed.</summary>
+    private bool mIsUnsaved;
+
+    /// <summary>Writes at the ends of frames; null until the running game asks for it, and each change is then written at once.</summary>
+    private KSaveFlush? mFlush;
+
+    /// <summary>A quit on another thread (the process ending) may flush while the frame's thread writes.</summary>
+    private readonly Lock mWriteLock = new();
+
     public KGameDataManager(KelpGame _kelpGame)
         : base(_kelpGame)
     {
@@ -98,7 +111,7 @@ public sealed class KGameDataManager : IGameManagerBase
         set
         {
             mKGameData.maxUnlockLv = value;
-            SaveDataFunc();
+            RequestSave();
         }
     }
 
@@ -138,16 +151,74 @@ public sealed class KGameDataManager : IGameManagerBase
                 mKGameData = loaded;
                 if (isRepaired)
                 {
-                    SaveDataFunc();
+                    RequestSave();
                 }
             }
         }
 
-        mKelpGame.AddEvent(KEventName.E_SaveData, SaveDataFunc);
+        mKelpGame.AddEvent(KEventName.E_SaveData, RequestSave);
     }
 
-    /// <summary>Writes the whole record; false when it could not be (told to the player once, tried again on the next change).</summary>
+    /// <summary>
+    /// Asks for the record to be written: at the end of this frame, once for all the frame's changes
+    /// (at once when no world runs frames).
+    /// </summary>
+    public void RequestSave()
+    {
+        mIsSaveDirty = true;
+        if (mFlush is null)
+        {
+            FlushSave();
+        }
+    }
+
+    public void RequestSave(object[] _payload) => RequestSave();
+
+    /// <summary>
+    /// Writes the record if a change asked for it since the last try, or, with <paramref name="_retryFailed"/>
+    /// (a scene change, a quit), if the last write failed. True when the file holds the record.
+    /// </summary>
+    public bool FlushSave(bool _retryFailed = false)
+    {
+        lock (mWriteLock)
+        {
+            if (!mIsSaveDirty && !(_retryFailed && mIsUnsaved))
+            {
+                return !mIsUnsaved;
+            }
+
+            return SaveDataFunc();
+        }
+    }
+
+    /// <summary>
+    /// From now on changes are written at the ends of the world's frames and at its scene changes; the
+    /// game's start-up asks for this (a manager driven without frames writes each change at once).
+    /// </summary>
+    public void WriteAtFrameEnds(World _world)
+    {
+        if (mFlush is not null)
+        {
+            return;
+        }
+
+        mFlush = new KSaveFlush(this);
+        _world.AddSystem(mFlush);
+        _world.Scenes.ActiveSceneChanged += (_, _) => FlushSave(_retryFailed: true);
+    }
+
+    /// <summary>Writes the whole record now; false when it could not be (told to the player once, tried again on the next change).</summary>
     public bool SaveDataFunc()
+    {
+        lock (mWriteLock)
+        {
+            mIsSaveDirty = false;
+            mIsUnsaved = !Write();
+            return !mIsUnsaved;
+        }
+    }
+
+    private bool Write()
     {
         if (mKOperationGameData is null)
         {
@@ -182,8 +253,6 @@ public sealed class KGameDataManager : IGameManagerBase
         TellSaveFailureOnce();
         return false;
     }
-
-    public void SaveDataFunc(object[] _payload) => SaveDataFunc();
 
     public int GetCoins() => mKGameData.coinsCount;
 
@@ -270,7 +339,7 @@ public sealed class KGameDataManager : IGameManagerBase
         }
 
         mKGameData.curLvPath = _path;
-        SaveDataFunc();
+        RequestSave();
     }
 
     /// <summary>Unlocks up to the level whose path is given (its number − 1 is its position).</summary>
@@ -281,6 +350,39 @@ public sealed class KGameDataManager : IGameManagerBase
         {
             MaxUnlockLv = index;
         }
+    }
+
+    /// <summary>Whether the level at <paramref name="_index"/> of the level list (path <paramref name="_path"/>) has been won: a level before the furthest unlocked one, or one recorded as won.</summary>
+    public bool IsLvWon(int _index, string? _path) =>
+        _index < mKGameData.maxUnlockLv || (_path is not null && mKGameData.wonLvPaths is { } won && won.Contains(_path));
+
+    /// <summary>Records a won level (and one more win for the free hints), in one write.</summary>
+    public void SetLvWon(string _path)
+    {
+        var won = mKGameData.wonLvPaths ??= [];
+        if (!won.Contains(_path))
+        {
+            won.Add(_path);
+        }
+
+        mKGameData.levelsWon++;
+        SaveDataFunc();
+    }
+
+    /// <summary>Whether a free hint may be taken now.</summary>
+    public bool IsFreeHint => mKGameData.levelsWon >= mKGameData.freeHintAt;
+
+    /// <summary>Takes the free hint: the next one comes after <paramref name="_everyLevels"/> more won levels.</summary>
+    public bool UseFreeHint(int _everyLevels)
+    {
+        if (!IsFreeHint)
+        {
+            return false;
+        }
+
+        mKGameData.freeHintAt = mKGameData.levelsWon + Math.Max(1, _everyLevels);
+        SaveDataFunc();
+        return true;
     }
 
     /// <summary>True while no furniture entry exists yet.</summary>
@@ -320,7 +422,7 @@ public sealed class KGameDataManager : IGameManagerBase
         }
 
         info.chooseID = _id;
-        SaveDataFunc();
+        RequestSave();
     }
 
     public void ChangeFurnitureUnlock(int _type, int _id)
@@ -339,7 +441,7 @@ public sealed class KGameDataManager : IGameManagerBase
         }
 
         info.unlockList.Add(_id);
-        SaveDataFunc();
+        RequestSave();
     }
 
     public bool GetDressSpUnlock(int _type, int _id)
@@ -407,7 +509,7 @@ public sealed class KGameDataManager : IGameManagerBase
         }
 
         info.isUnlock = true;
-        SaveDataFunc();
+        RequestSave();
     }
 
     public bool IsFabaoChoose(string _id)
@@ -440,7 +542,7 @@ public sealed class KGameDataManager : IGameManagerBase
         }
 
         chosen.isChoose = true;
-        SaveDataFunc();
+        RequestSave();
     }
 
     private static string KeyOf(int _type) => _type.ToString(CultureInfo.InvariantCulture);
@@ -472,7 +574,8 @@ public sealed class KGameDataManager : IGameManagerBase
 
     private void TellSaveFailureOnce()
     {
-        if (!mIsSaveFailureTold)
+        // After the world has gone (a quit) there is no screen to tell it on; the log line stands alone.
+        if (!mIsSaveFailureTold && World.Current is not null)
         {
             mIsSaveFailureTold = true;
             KUIToast.Show(Utils.GetLang(Utils.SystemLanguage, SaveFailedText));
@@ -494,7 +597,7 @@ public sealed class KGameDataManager : IGameManagerBase
     private void CoinsChanged()
     {
         mKelpGame.SendEvent(KEventName.E_ChangeCoins, mKGameData.coinsCount);
-        SaveDataFunc();
+        RequestSave();
     }
 
     private KGameConfig StartConfig()
@@ -522,7 +625,7 @@ public sealed class KGameDataManager : IGameManagerBase
     private void FirstRun()
     {
         mKGameData = FirstRunRecord(StartConfig());
-        SaveDataFunc();
+        RequestSave();
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public static class KConst
     public const string U_LoadingUI = "UIPanel_Loading";
     public const string U_SetupUI = "UIPanel_Setup";
     public const string U_SelectLvUI = "UIPanel_SelectLv";
+    public const string U_EndingUI = "UIPanel_Ending";
 
     public const string S_SceneLoading = "02_Loading";
     public const string S_SceneMain = "03_Main";

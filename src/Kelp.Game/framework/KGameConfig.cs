@@ -12,11 +12,20 @@ public sealed class KGameConfig
     public bool mIsDialogRetract;
     public float mCameraOffset = 9.6f;
     public int mDefaultCoin;
-    public int mReliveCoins = 2000;
+    public int mReliveCoins = 200;
     public int mAdsRewordTimes = 4;
     public string mChooseAudio = "t482001";
     public string mDefaultLvPath = "Level1";
     public int mDefaultUnlockLv;
+
+    /// <summary>Coins a hint costs when it is not watched for.</summary>
+    public int mHintCoins = 100;
+
+    /// <summary>Seconds the winning choice stays marked.</summary>
+    public float mHintSeconds = 4f;
+
+    /// <summary>One hint is free, then again after every so many won levels.</summary>
+    public int mFreeHintEveryLevels = 3;
 
     [JsonIgnore]
     public Vector2 ReferenceResolution => mReferenceResolution;
@@ -47,4 +56,18 @@ public sealed class KGameConfig
 
     [JsonIgnore]
     public int DefaultUnlockLv => mDefaultUnlockLv;
+
+    [JsonIgnore]
+    public int HintCoins => mHintCoins;
+
+    [JsonIgnore]
+    public float HintSeconds => mHintSeconds;
+
+    [JsonIgnore]
+    public int FreeHintEveryLevels => mFreeHintEveryLevels;
+
+    /// <summary>The running game's configuration, or a new record's values before start-up has loaded one.</summary>
+    public static KGameConfig Current => (KGameInit.Exists ? KGameInit.Instance.KGameConfig : null) ?? Fallback;
+
+    private static readonly KGameConfig Fallback = new();
 }

@@ -84,6 +84,11 @@ public sealed class KGameInit
         InitGoRoot();
         Log.Info("Start-up: root object made; starting the game's managers.");
         KelpGame.Instance.InitFunc();
+        if (World.Current is { } world)
+        {
+            KelpGame.Instance.KGameDataManager.WriteAtFrameEnds(world);
+        }
+
         KelpGame.Instance.LoadScene(new KSceneState_Loading(() => Instance.InitGameInfo()));
     }
 

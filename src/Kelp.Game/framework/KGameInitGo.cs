@@ -13,4 +13,14 @@ public sealed class KGameInitGo : Component
     protected override void OnUpdate(float deltaTime) => Target.Breathe(deltaTime);
 
     protected override void OnGuiPass() => Target.GuiPass();
+
+    /// <summary>The root goes only when the world ends (the window closed, the loop stopped): what is not on disk yet is written.</summary>
+    protected override void OnDestroyed()
+    {
+        var game = Game ?? (KelpGame.IsCreated ? KelpGame.Instance : null);
+        if (game is { HasManagers: true })
+        {
+            game.KGameDataManager.FlushSave(_retryFailed: true);
+        }
+    }
 }

@@ -60,7 +60,10 @@ public sealed class KelpGame : Singleton<KelpGame>
     public KGameFadeManager KGameFadeManager => mKGameFadeManager;
 
     /// <summary>True once <see cref="InitFunc"/> has constructed the managers.</summary>
-    public static bool Exists => IsCreated && Instance.mKEventManager is not null;
+    public static bool Exists => IsCreated && Instance.HasManagers;
+
+    /// <summary>True once this game's <see cref="InitFunc"/> has constructed its managers.</summary>
+    public bool HasManagers => mKEventManager is not null;
 
     public KelpRacasterManager KelpRacasterManager => mKelpRacasterManager;
 
@@ -185,6 +188,8 @@ public sealed class KelpGame : Singleton<KelpGame>
     public void NextLevel() => mGameManager.NextLevel();
 
     public void UpdateMaxLevel() => mGameManager.UpdateMaxLevel();
+
+    public void PrefetchNextLevel() => mGameManager.PrefetchNextLevel();
 
     public string GetCurLevelIndex() => mGameManager.GetCurLevelIndex();
 

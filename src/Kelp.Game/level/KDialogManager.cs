@@ -18,6 +18,9 @@ public sealed class KDialogManager : IGameManagerBase
 
     public int DialogIndex => mDialogIndex;
 
+    /// <summary>True while a dialog line is on screen.</summary>
+    public bool IsShowing => mKelpGame.KUIManager.ShownView<UI.Panel_Dialog>(KConst.U_DialogUI) is not null;
+
     public override void InitFunc() => mKelpGame.AddEvent(KEventName.E_DialogShow, DialogShowFunc);
 
     /// <summary>True while the running dialog has a line after the current one; an empty line still counts.</summary>

@@ -11,6 +11,9 @@ namespace Kelp.Game.Level;
 /// </summary>
 public sealed class KGameManager : IGameManagerBase
 {
+    /// <summary>The next level's key of the last level, besides an empty one: after it comes the ending.</summary>
+    public const string EndMarker = "end";
+
     private LevelVo? mCurrLevelAttr;
     private LevelScene? mLevelScene;
     private int mMaxLvIndex;
@@ -134,8 +137,39 @@ public sealed class KGameManager : IGameManagerBase
             return;
         }
 
+        // After the last level the game is over: the ending plays, and its own button goes home.
+        if (IsLastLevel(mCurrLevelAttr))
+        {
+            mKelpGame.SendEvent(KEventName.E_UIShow, KConst.U_EndingUI);
+            return;
+        }
+
+        KDebug.LogError("The level after " + mCurrLevelAttr.ID + " (" + mCurrLevelAttr.NextID + ") is not in the level table; back to the main scene.");
         mKelpGame.SendEvent(KEventName.E_CloseInGameUI);
         mKelpGame.LoadScene(new KSceneState_Main());
+    }
+
+    /// <summary>Names the next level's scene ahead of its load, so its art is read while the win panel shows.</summary>
+    public void PrefetchNextLevel()
+    {
+        if (mCurrLevelAttr is not null && NextRow(mCurrLevelAttr.NextID) is { Path: { Length: > 0 } path })
+        {
+            World.Current?.Scenes.Prefetch(path);
+        }
+    }
+
+    /// <summary>Whether a level row is the last one: its next key is empty or the end marker.</summary>
+    public static bool IsLastLevel(LevelVo _level) =>
+        string.IsNullOrEmpty(_level.NextID) || string.Equals(_level.NextID, EndMarker, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Whether the level in play is the last one.</summary>
+    public bool IsCurLastLevel => mCurrLevelAttr is not null && IsLastLevel(mCurrLevelAttr);
+
+    /// <summary>The number of the level after the one in play, 0 when there is none (the last level, or a next key the table lacks).</summary>
+    public int GetNextLevelNumber()
+    {
+        var next = mCurrLevelAttr is null ? null : NextRow(mCurrLevelAttr.NextID);
+        return next is not null && int.TryParse((next.ID ?? string.Empty).Replace("s", string.Empty, StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
     public void UpdateMaxLevel()
@@ -145,7 +179,12 @@ public sealed class KGameManager : IGameManagerBase
             return;
         }
 
-        if (string.IsNullOrEmpty(mCurrLevelAttr.NextID))
+        if (!string.IsNullOrEmpty(mCurrLevelAttr.Path))
+        {
+            mKelpGame.KGameDataManager.SetLvWon(mCurrLevelAttr.Path);
+        }
+
+        if (IsLastLevel(mCurrLevelAttr))
         {
             mKelpGame.KGameDataManager.UpdateManxLv(mCurrLevelAttr.Path!);
             return;
@@ -170,7 +209,7 @@ public sealed class KGameManager : IGameManagerBase
     public int GetCurLevelRewordCoins() => mCurrLevelAttr?.RewordCoin ?? 0;
 
     private static LevelVo? NextRow(string? _nextId) =>
-        string.IsNullOrEmpty(_nextId) ? null : LevelVoCfgMgr.Instance.GetConfig(_nextId);
+        string.IsNullOrEmpty(_nextId) || string.Equals(_nextId, EndMarker, StringComparison.OrdinalIgnoreCase) ? null : LevelVoCfgMgr.Instance.GetConfig(_nextId);
 
     private void PartWinFunc(object[] _payload)
     {

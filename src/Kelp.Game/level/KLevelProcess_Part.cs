@@ -76,8 +76,17 @@ public sealed class KLevelProcess_Part : ILevelProcess
     {
         mAnimator!.Play(string.Empty);
         yield return new WaitSeconds(mAnimTime);
+
+        // The cards come once the opening's conversation is over, not under it.
+        if (DialogShown())
+        {
+            yield return new WaitWhile(DialogShown);
+        }
+
         KelpGame.Instance.SendEvent(KEventName.E_LevelProcess_Prop_Show, partIndex);
     }
+
+    private static bool DialogShown() => KelpGame.Instance.KDialogManager.IsShowing;
 
     private void ResetLevelPart()
     {

@@ -58,7 +58,7 @@ public sealed class ResultNode : KResultNode
         mAnimator?.Play(string.Empty);
     }
 
-    private static bool DialogShown() => KelpGame.Instance.KUIManager.ShownView<UI.Panel_Dialog>(KConst.U_DialogUI) is not null;
+    private static bool DialogShown() => KelpGame.Instance.KDialogManager.IsShowing;
 
     private IEnumerator<RoutineWait?> IE_WaitCallBack()
     {

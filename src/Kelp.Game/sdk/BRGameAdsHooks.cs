@@ -23,7 +23,13 @@ public static class BRGameAdsHooks
 
         public void HideBanner(KAdUnit _unit) => BRADSManager.HideBanner(BRADSManager.IdOf(_unit));
 
-        public void ShowInterstitial() => BRADSManager.ShowInterstitial();
+        public void ShowInterstitial()
+        {
+            if (KAdsPlacement.Current.AllowsInterstitial())
+            {
+                BRADSManager.ShowInterstitial();
+            }
+        }
 
         public bool AdsIsPermission(KAdUnit _unit) => BRADSManager.AdsIsPermission(BRADSManager.IdOf(_unit));
 

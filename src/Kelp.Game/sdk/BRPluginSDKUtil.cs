@@ -93,6 +93,7 @@ public static class BRPluginSDKUtil
         QXPluginSDKAndroid.Reset();
         QXPluginSDKMgr.Reset();
         BRADSManager.Reset();
+        KAdsPlacement.Reset();
         BRAnalysis.Init(null);
         QXChannel.ChannelManager.Reset();
         m_Key = [];

@@ -18,7 +18,9 @@ public sealed class QXAdsToBRAdsAdpater : IADSAdapter
             return;
         }
 
-        QXAdsManager.SP.Init(createQXAdsUnit(_isZhAds), _adsConfig, _scaleFactor);
+        var placement = KAdsPlacement.Parse(_adsConfig);
+        KAdsPlacement.Install(placement);
+        QXAdsManager.SP.Init(createQXAdsUnit(_isZhAds, placement.InterstitialInterval), _adsConfig, _scaleFactor);
         m_Init = true;
     }
 
@@ -71,7 +73,7 @@ public sealed class QXAdsToBRAdsAdpater : IADSAdapter
 
     public bool AdsIsReady(string _adsID) => m_Init && QXAdsManager.SP.AdsIsReady(_adsID);
 
-    private static List<QXAdsUnit> createQXAdsUnit(bool _isZhAds)
+    private static List<QXAdsUnit> createQXAdsUnit(bool _isZhAds, float _interstitialInterval)
     {
         if (_isZhAds && BRHelpUtils.SystemLanguage == "zh-cn")
         {
@@ -85,6 +87,9 @@ public sealed class QXAdsToBRAdsAdpater : IADSAdapter
         var rect = new QXBannerUnit(BRADSManager.RectAdsID);
         var interstitial = new QXInterstitialUnit(BRADSManager.InterstitialAdsID);
         var video = new QXRewardedvideoUnit(BRADSManager.RewardedvideoAdsID);
+
+        // Never shown by itself; held back until the publisher's interval has passed since the last one.
+        interstitial.Init(false, _interstitialInterval);
         banner.SetReLoadTime(QXAdsUnit.DefaultReLoadTime);
         rect.SetReLoadTime(QXAdsUnit.DefaultReLoadTime);
         interstitial.SetReLoadTime(QXAdsUnit.DefaultReLoadTime);

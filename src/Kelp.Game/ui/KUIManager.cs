@@ -35,6 +35,7 @@ public sealed partial class KUIManager : IGameManagerBase
         AddCtrl(KConst.U_LoadingUI, 0, new PanelCtrl_Loading());
         AddCtrl(KConst.U_SetupUI, 10, new PanelCtrl_Setup());
         AddCtrl(KConst.U_SelectLvUI, 1, new PanelCtrl_SelectLv());
+        AddCtrl(KConst.U_EndingUI, 20, InGameCtrl(KConst.U_EndingUI));
     }
 
     public void RegistUIs()
@@ -44,6 +45,7 @@ public sealed partial class KUIManager : IGameManagerBase
         mInGameUIName.Add(KConst.U_DialogUI);
         mInGameUIName.Add(KConst.U_GameLoseUI);
         mInGameUIName.Add(KConst.U_GameWinUI);
+        mInGameUIName.Add(KConst.U_EndingUI);
 
         mNotGameUIName.Clear();
         mNotGameUIName.Add(KConst.U_StartUI);

@@ -12,6 +12,7 @@ public sealed class LvItem
     public const string LvTextName = "LvText";
     public const string LockName = "Lock";
     public const string LockTapName = "LockTap";
+    public const string WonName = "Won";
 
     private static readonly Color GreyText = new(0.62f, 0.62f, 0.66f, 1f);
 
@@ -33,6 +34,9 @@ public sealed class LvItem
     }
 
     public bool IsGray => mKTextureGray?.IsGray ?? false;
+
+    /// <summary>Whether the item carries the mark of a won level.</summary>
+    public bool IsWon => mOwner?.Find(WonName) is { ActiveSelf: true };
 
     public void InitUI()
     {
@@ -57,6 +61,12 @@ public sealed class LvItem
     }
 
     public void OnChooseLv() => mChooseCallBack?.Invoke(mLvPath);
+
+    public void UpdateFunc(bool _unlocked, bool _won)
+    {
+        mOwner?.Find(WonName)?.SetActive(_won);
+        UpdateFunc(_unlocked);
+    }
 
     public void UpdateFunc(bool _unlocked)
     {

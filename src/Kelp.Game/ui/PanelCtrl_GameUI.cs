@@ -6,7 +6,7 @@ using Kelp.Game.Framework;
 namespace Kelp.Game.UI;
 
 /// <summary>Shows the level numbers and fills the part markers as the level goes on.</summary>
-public sealed class PanelCtrl_GameUI : KUIViewCtrlTemplate<Panel_GameUI>
+public sealed partial class PanelCtrl_GameUI : KUIViewCtrlTemplate<Panel_GameUI>
 {
     public LevelProcessCom? curLevelProcess;
 
@@ -17,6 +17,7 @@ public sealed class PanelCtrl_GameUI : KUIViewCtrlTemplate<Panel_GameUI>
         game.AddEvent(KEventName.E_PartLose, PartLoseProcess);
         game.AddEvent(KEventName.E_PartReset, ResetProcess);
         mPanel?.homeBtn?.onClick.AddListener(OnHomeClick);
+        InitHint();
     }
 
     public override void OnShow(object[] _payload)
@@ -28,6 +29,7 @@ public sealed class PanelCtrl_GameUI : KUIViewCtrlTemplate<Panel_GameUI>
         UpdateTitileText(number);
         var level = _payload.Length > 1 ? _payload[1] as LevelVo : null;
         InitLevelProcess(level?.PartIndex ?? 0);
+        ResetHint();
     }
 
     public void UpdateTitileText(int _n)
@@ -38,11 +40,16 @@ public sealed class PanelCtrl_GameUI : KUIViewCtrlTemplate<Panel_GameUI>
             title.Value = _n.ToString(CultureInfo.InvariantCulture);
         }
 
+        // The next number is the next row's; the last level (or one whose next row is missing) shows the finish instead.
+        var nextNumber = KelpGame.Instance.KGameManager.GetNextLevelNumber();
         if (panel.levelNextTxt is { } next)
         {
-            var nextNumber = _n + 1 > KelpGame.Instance.GetMaxLvIndex() ? 0 : _n + 1;
             next.Value = nextNumber.ToString(CultureInfo.InvariantCulture);
+            next.SceneObject.SetActive(nextNumber > 0);
         }
+
+        panel.levelArrow?.SetActive(nextNumber > 0);
+        panel.lastLevelMark?.SetActive(nextNumber <= 0);
     }
 
     public void InitLevelProcess(int _index)

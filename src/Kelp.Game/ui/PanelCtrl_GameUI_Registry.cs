@@ -12,6 +12,7 @@ public sealed partial class KUIManager
             KConst.U_DialogUI => new PanelCtrl_Dialog(),
             KConst.U_GameWinUI => new PanelCtrl_GameWin(),
             KConst.U_GameLoseUI => new PanelCtrl_GameLose(),
+            KConst.U_EndingUI => new PanelCtrl_Ending(),
             _ => null,
         };
     }

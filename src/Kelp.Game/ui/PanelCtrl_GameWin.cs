@@ -11,6 +11,9 @@ public sealed class PanelCtrl_GameWin : KUIViewCtrlTemplate<Panel_GameWin>
 {
     public int mRewordCoins;
 
+    // Set while paid coins fly to the counter: the counter is theirs, and the buttons wait.
+    private bool mPaying;
+
     public override void OnCreate()
     {
         var panel = mPanel!;
@@ -24,6 +27,7 @@ public sealed class PanelCtrl_GameWin : KUIViewCtrlTemplate<Panel_GameWin>
     public override void OnShow(object[] _payload)
     {
         base.OnShow(_payload);
+        mPaying = false;
         var panel = mPanel!;
         var game = KelpGame.Instance;
         if (!string.IsNullOrEmpty(panel.audioName))
@@ -36,6 +40,7 @@ public sealed class PanelCtrl_GameWin : KUIViewCtrlTemplate<Panel_GameWin>
         UpdateRewordCoins();
         ChangeCoinsTxt(game.KGameDataManager.GetCoins());
         game.UpdateMaxLevel();
+        game.PrefetchNextLevel();
     }
 
     public void UpdateRewordCoins()
@@ -53,24 +58,48 @@ public sealed class PanelCtrl_GameWin : KUIViewCtrlTemplate<Panel_GameWin>
         }
     }
 
-    public void OnReStartBtnClick()
+    public void OnReStartBtnClick() => Pay(mRewordCoins, mPanel?.normalText, () =>
     {
         HideFunc();
         KelpGame.Instance.SendEvent(KEventName.E_ReLevel);
-        KelpGame.Instance.KGameDataManager.AddCoins(mRewordCoins);
-    }
+    });
 
-    public void OnHomeBtnClick()
+    public void OnHomeBtnClick() => Pay(mRewordCoins, mPanel?.normalText, static () =>
     {
         KelpGame.Instance.SendEvent(KEventName.E_CloseInGameUI);
         KelpGame.Instance.LoadScene(new KSceneState_Main());
-        KelpGame.Instance.KGameDataManager.AddCoins(mRewordCoins);
-    }
+    });
 
-    public void OnNextBtnClick()
+    public void OnNextBtnClick() => Pay(mRewordCoins, mPanel?.normalText, GotoNextLv);
+
+    /// <summary>
+    /// Pays the coins at once (the save has them whatever happens next), lets them fly from the reward
+    /// to the counter, and goes on when they have landed.
+    /// </summary>
+    private void Pay(int _coins, Engine.UI.Text? _from, Action _then)
     {
-        KelpGame.Instance.KGameDataManager.AddCoins(mRewordCoins);
-        GotoNextLv();
+        if (mPaying)
+        {
+            return;
+        }
+
+        var data = KelpGame.Instance.KGameDataManager;
+        var before = data.GetCoins();
+        if (mPanel is not { coinFly: { } fly, allCoinsText: { } counter } || _from?.Transform is not Engine.UI.RectTransform from
+            || counter.Transform is not Engine.UI.RectTransform to)
+        {
+            data.AddCoins(_coins);
+            _then();
+            return;
+        }
+
+        mPaying = true;
+        data.AddCoins(_coins);
+        fly.Play(from, to, counter, before, data.GetCoins(), () =>
+        {
+            mPaying = false;
+            _then();
+        });
     }
 
     // The reward belongs to this showing of the panel: once it has gone (home, restart) the video pays nothing more.
@@ -112,23 +141,25 @@ public sealed class PanelCtrl_GameWin : KUIViewCtrlTemplate<Panel_GameWin>
             return;
         }
 
-        var game = KelpGame.Instance;
-        var data = game.KGameDataManager;
-        data.AddCoins(mRewordCoins * AdsRewordTimes);
-        var levels = LevelVoCfgMgr.Instance.LevelVoLists;
-        var i = data.MaxUnlockLv;
-        if (levels is not null && i >= 0 && i < levels.Count && levels[i].Path is { } path)
+        Pay(mRewordCoins * AdsRewordTimes, mPanel?.timeText, static () =>
         {
-            data.SetCurLv(path);
-        }
+            var game = KelpGame.Instance;
+            var data = game.KGameDataManager;
+            var levels = LevelVoCfgMgr.Instance.LevelVoLists;
+            var i = data.MaxUnlockLv;
+            if (levels is not null && i >= 0 && i < levels.Count && levels[i].Path is { } path)
+            {
+                data.SetCurLv(path);
+            }
 
-        game.SendEvent(KEventName.E_CloseInGameUI);
-        game.LoadScene(new KSceneState_Main());
+            game.SendEvent(KEventName.E_CloseInGameUI);
+            game.LoadScene(new KSceneState_Main());
+        });
     }
 
     private void ChangeCoinsFunc(object[] _payload)
     {
-        if (_payload.Length > 0 && _payload[0] is int coins)
+        if (!mPaying && _payload.Length > 0 && _payload[0] is int coins)
         {
             ChangeCoinsTxt(coins);
         }

@@ -17,5 +17,8 @@ public sealed class Panel_GameWin : KUIPanelBase
     public Text? timeText;
     public Text? allCoinsText;
 
+    /// <summary>Flies the paid coins to <see cref="allCoinsText"/>; without it the reward is paid at once.</summary>
+    public KUICoinFly? coinFly;
+
     public override bool AsksForAnswer => true;
 }

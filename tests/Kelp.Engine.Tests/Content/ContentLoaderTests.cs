@@ -192,4 +192,49 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.True(Color.TryParseHex("#102030", out var background));
         Assert.Equal(background, _host.World.BackgroundColor);
     }
+
+    [Fact]
+    public void A_scene_file_is_built_once_and_each_load_gets_its_own_copy_until_the_file_changes()
+    {
+        const string level = """
+            { "objects": [
+                {"name": "Board", "components": [{"type": "Holder", "Count": 7, "Step": {"Name": "first"}, "Partner": {"ref": "Other"}, "Parts": [{"ref": "Other"}]}]},
+                {"name": "Other", "components": [{"type": "Holder", "Title": "partner"}]} ] }
+            """;
+        _content.Write("Scenes/Level.json", level);
+        var source = new JsonSceneSource(_content.Root, Loader(strict: true));
+        _host.World.Scenes.AddSource(source);
+
+        Holder Load()
+        {
+            Assert.True(_host.World.Scenes.LoadScene("Level"));
+            _host.RunFrame();
+            return _host.World.Scenes.Find("Board")!.GetComponent<Holder>()!;
+        }
+
+        var first = Load();
+        first.Count = 99;
+        first.Step.Name = "changed";
+        first.Partner!.Title = "changed";
+        first.Parts.Clear();
+
+        var second = Load();
+        Assert.Equal(1, source.FilesParsed);
+        Assert.NotSame(first, second);
+        Assert.Equal((7, "first", "partner"), (second.Count, second.Step.Name, second.Partner!.Title));
+
+        // A reference into another root of the file reaches that root's copy in the same scene.
+        var other = _host.World.Scenes.Find("Other")!;
+        Assert.Same(other.GetComponent<Holder>(), second.Partner);
+        Assert.Equal([other], second.Parts);
+        Assert.Equal(_host.World.Scenes.ActiveScene, other.Scene);
+
+        _content.Write("Scenes/Level.json", level.Replace("\"Count\": 7", "\"Count\": 812", StringComparison.Ordinal));
+        Assert.Equal(812, Load().Count);
+        Assert.Equal(2, source.FilesParsed);
+
+        _host.World.Scenes.ForgetBuiltScenes();
+        Load();
+        Assert.Equal(3, source.FilesParsed);
+    }
 }

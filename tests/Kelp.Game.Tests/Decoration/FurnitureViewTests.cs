@@ -63,12 +63,12 @@ public sealed class FurnitureViewTests : IDisposable
     {
         var (run, view) = Open();
 
-        // The sofa: free (chosen), 300 coins, video, 800 coins.
+        // The sofa: free (chosen), 350 coins, video, 600 coins.
         SelectType(run, view, 1);
         Assert.True(Option(view, 0).mChooseImg!.ActiveSelf);
         Assert.False(Option(view, 0).mPriceRoot!.ActiveSelf);
         Assert.True(Option(view, 1).mPriceRoot!.ActiveSelf);
-        Assert.Equal("300", Option(view, 1).mPriceTxt!.Value);
+        Assert.Equal("350", Option(view, 1).mPriceTxt!.Value);
         Assert.False(Option(view, 1).mVideoGo!.ActiveSelf);
         Assert.True(Option(view, 2).mVideoGo!.ActiveSelf);
         Assert.False(Option(view, 2).mPriceRoot!.ActiveSelf);
@@ -141,7 +141,7 @@ public sealed class FurnitureViewTests : IDisposable
     {
         var (run, view) = Open();
         SelectType(run, view, 1);
-        run.Data.AddCoins(300);
+        run.Data.AddCoins(350);
         var wooden = run.Shown("icon_sofa")!;
         Assert.Equal("Sofa_Wooden", wooden.Name);
 

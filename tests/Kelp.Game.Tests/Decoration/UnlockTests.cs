@@ -186,7 +186,7 @@ public sealed class UnlockTests : IDisposable
 
     private static class Furniture
     {
-        // The rug's second option is free; the sofa costs 300 coins for its second, a video for its third.
+        // The rug's second option is free; the sofa costs coins for its second, a video for its third.
         public static Tapped Open(DecoRun _run, UnlockCase _case)
         {
             var (type, id) = _case switch
@@ -219,7 +219,7 @@ public sealed class UnlockTests : IDisposable
 
     private static class Treasure
     {
-        // The shell is free, the trophy costs 300 coins, the globe a video.
+        // The shell is free, the trophy costs coins, the globe a video.
         public static Tapped Open(DecoRun _run, UnlockCase _case)
         {
             var id = _case switch

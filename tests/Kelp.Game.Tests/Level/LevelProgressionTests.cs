@@ -95,7 +95,7 @@ public sealed class LevelProgressionTests : IDisposable
     }
 
     [Fact]
-    public void On_the_last_level_progress_records_the_level_itself_and_next_level_returns_to_main()
+    public void On_the_last_level_progress_records_the_level_itself_and_next_level_opens_the_ending()
     {
         _world.StartSave();
         _world.Enter("Lv3");
@@ -103,11 +103,27 @@ public sealed class LevelProgressionTests : IDisposable
         Assert.Equal(-70, _world.Game.GetCurLevelRewordCoins());
         _world.Game.UpdateMaxLevel();
         Assert.Equal(2, _world.Game.KGameDataManager.MaxUnlockLv);
+        Assert.True(_world.Game.KGameDataManager.IsLvWon(2, "Lv3"));
+        Assert.Equal(0, _world.Manager.GetNextLevelNumber());
 
         var before = _world.Events.Count;
         _world.Game.NextLevel();
-        var close = _world.IndexOf(KEventName.E_CloseInGameUI, before);
-        Assert.True(close >= 0);
+        Assert.Equal([KConst.U_EndingUI], _world.Sent(KEventName.E_UIShow).Last());
+        Assert.True(_world.IndexOf(KEventName.E_CloseInGameUI, before) < 0);
+        Assert.IsNotType<KSceneState_Main>(_world.Game.KSceneStateManager.CurrentState);
+    }
+
+    [Fact]
+    public void A_next_level_the_table_lacks_is_logged_and_next_level_returns_to_main()
+    {
+        using var log = KLogEvent.Capture();
+        _world.Enter("Lv2");
+        Assert.Equal(0, _world.Manager.GetNextLevelNumber());
+
+        var before = _world.Events.Count;
+        _world.Game.NextLevel();
+        Assert.True(_world.IndexOf(KEventName.E_CloseInGameUI, before) >= 0);
+        Assert.True(log.Contains("(s9) is not in the level table"));
         Assert.IsType<KSceneState_Main>(_world.Game.KSceneStateManager.CurrentState);
         Assert.Equal(0, _world.Manager.GetPartIndex());
         _world.Host.RunFrames(3);

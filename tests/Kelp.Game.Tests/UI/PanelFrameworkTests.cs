@@ -68,6 +68,7 @@ public sealed class PanelFrameworkTests : IDisposable
             [KConst.U_LoadingUI] = 0,
             [KConst.U_SetupUI] = 10,
             [KConst.U_SelectLvUI] = 1,
+            [KConst.U_EndingUI] = 20,
         };
         Assert.Equal(orders.Keys, _run.UI.mUICtrlMap.Keys);
         foreach (var (name, order) in orders)
@@ -75,7 +76,7 @@ public sealed class PanelFrameworkTests : IDisposable
             Assert.Equal(order, _run.UI.mUICtrlMap[name].order);
         }
 
-        Assert.Equal([KConst.U_GameUI, KConst.U_DialogUI, KConst.U_GameLoseUI, KConst.U_GameWinUI], _run.UI.mInGameUIName);
+        Assert.Equal([KConst.U_GameUI, KConst.U_DialogUI, KConst.U_GameLoseUI, KConst.U_GameWinUI, KConst.U_EndingUI], _run.UI.mInGameUIName);
         Assert.Equal([KConst.U_StartUI, KConst.U_LoadingUI, KConst.U_SetupUI, KConst.U_SelectLvUI], _run.UI.mNotGameUIName);
         Assert.IsType<PanelCtrl_Start>(_run.UI.GetCtrl(KConst.U_StartUI));
         Assert.IsType<PanelCtrl_SelectLv>(_run.UI.GetCtrl(KConst.U_SelectLvUI));

@@ -58,6 +58,9 @@ public sealed class Actor
 
     public string Face { get; private set; } = Faces.Idle;
 
+    /// <summary>The face overlays this clip shows at some moment; only those are made.</summary>
+    public HashSet<string> UsedOverlays { get; } = new(StringComparer.Ordinal);
+
     public float X => Track(PositionX, StartX).Value;
 
     public float Y => Track(PositionY, StartY).Value;
@@ -139,6 +142,7 @@ public sealed class Actor
             if (after is not null)
             {
                 OverlayTrack(after).Step(at, 1f);
+                UsedOverlays.Add(after);
             }
         }
 
@@ -183,6 +187,11 @@ public sealed class Actor
             var children = new JsonArray();
             foreach (var overlay in Faces.Overlays)
             {
+                if (overlay != startOverlay && !UsedOverlays.Contains(overlay))
+                {
+                    continue;
+                }
+
                 var (x, y) = OverlayPlace(overlay);
                 var child = new JsonObject { ["name"] = OverlayName(overlay) };
                 if (overlay != startOverlay)
@@ -217,10 +226,10 @@ public sealed class Actor
         var head = (Rig?.HeadY ?? 0.3f) * Size.H;
         return overlay switch
         {
-            "kit_hearts" => (Size.W * 0.3f, head + 0.75f),
-            "kit_exclaim" => (Size.W * 0.32f, head + 0.7f),
+            "kit_hearts" => (Size.W * 0.42f, head + 0.45f),
+            "kit_exclaim" => (Size.W * 0.45f, head + 0.4f),
             "kit_sweat" => (Size.W * 0.3f, head + 0.3f),
-            "kit_gloom" => (0f, head + 0.95f),
+            "kit_gloom" => (0f, head + 0.75f),
             _ => (0f, head - 0.15f),
         };
     }

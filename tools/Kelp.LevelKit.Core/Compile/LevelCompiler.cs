@@ -15,7 +15,7 @@ public sealed class LevelCompiler
     public const float PartSpacing = 19.2f;
 
     /// <summary>Where the cards of a part line up unless the part says otherwise: high, clear of the cast.</summary>
-    public const float CardRowY = 1.55f;
+    public const float CardRowY = 1.35f;
     public const float CardSpacing = 2.0f;
     public const float CardSize = 1.7f;
     public const float CardArtSize = 1.3f;

@@ -87,9 +87,9 @@ public sealed partial class Stage
         }
 
         var (hx, hy) = actor.Head;
-        var splash = NewThing("kit_splash", "Splash" + Describe(MathF.Round(t * 100f)), hx, hy + 2.2f, false);
+        var splash = NewThing("kit_splash", "Splash" + Describe(MathF.Round(t * 100f)), hx, hy + 0.9f, false);
         splash.SetActive(t, true);
-        splash.MoveTo(t, t + 0.35f, hx, hy + 0.4f, Ease.Linear);
+        splash.MoveTo(t, t + 0.35f, hx, hy + 0.2f, Ease.Linear);
         splash.FadeTo(t + 0.35f, t + 0.7f, 0f);
         splash.SetActive(t + 0.75f, false);
         FaceIf(actor, t + 0.35f, Faces.Crying);
@@ -355,6 +355,13 @@ public sealed partial class Stage
             StartActive = active,
             SortingOrder = BaseOrder + (behind ? -2 : 4),
         };
+
+        // What an opening brings on is put away with its cast when an outcome starts (the outcome has its own copy).
+        if (!IsOutcome)
+        {
+            actor.SceneId = "p" + Describe(Part) + "_" + actor.Name;
+        }
+
         actor.Begin();
         return Add(name, actor);
     }

@@ -21,13 +21,14 @@ public sealed class KPlayAudio : FsmStateAction
         var name = audioName.Value;
         if (!string.IsNullOrEmpty(name))
         {
+            var askedBy = Where(nameof(audioName));
             if (isLoop.Value)
             {
-                mKAudioCtrl.PlayAudioLoop(name);
+                mKAudioCtrl.PlayAudioLoop(name, askedBy);
             }
             else
             {
-                mKAudioCtrl.PlayAudio(name);
+                mKAudioCtrl.PlayAudio(name, askedBy);
             }
         }
 

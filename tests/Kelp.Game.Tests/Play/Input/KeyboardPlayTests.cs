@@ -73,7 +73,7 @@ public sealed class KeyboardPlayTests
         var hud = run.Shown<Panel_GameUI>(KConst.U_GameUI)!;
 
         var seen = new List<Component?>();
-        for (var i = 0; i <= props.Count; i++)
+        for (var i = 0; i <= props.Count + 1; i++)
         {
             run.Press(Key.Tab);
             seen.Add(focus.Focused);
@@ -87,7 +87,8 @@ public sealed class KeyboardPlayTests
             }
         }
 
-        Assert.Equal([hud.homeBtn, .. order], seen);
+        // The home and hint buttons share the top row, left to right.
+        Assert.Equal([hud.homeBtn, hud.hintBtn, .. order], seen);
     }
 
     [Theory]

@@ -54,13 +54,13 @@ public sealed class SaveEntriesTests
         Assert.False(free.mVideoGo!.ActiveSelf);
 
         var priced = Option(view, 2);
-        Assert.Equal("200", priced.mPriceTxt!.Value);
+        Assert.Equal("450", priced.mPriceTxt!.Value);
         game.TapItem(priced);
         game.TapItem(priced);
 
-        Assert.Equal(300, game.Run.Coins);
+        Assert.Equal(50, game.Run.Coins);
         var saved = game.Saved;
-        Assert.Equal(300, (int)saved["coinsCount"]!);
+        Assert.Equal(50, (int)saved["coinsCount"]!);
         Assert.Equal([1, 2], Unlocks(saved, 6));
         Assert.Equal(2, (int)saved["furnitureDataInfoDic"]!["6"]!["chooseID"]!);
         Assert.False(priced.mPriceRoot!.ActiveSelf);
@@ -77,7 +77,7 @@ public sealed class SaveEntriesTests
 
         game.TapItem(Option(view, 2));
 
-        Assert.Equal(200, game.Run.Coins);
+        Assert.Equal(150, game.Run.Coins);
         Assert.NotEqual(before, disk.Writes.Count);
         foreach (var write in disk.Writes)
         {
@@ -96,19 +96,19 @@ public sealed class SaveEntriesTests
             {
                 var view = game.OpenTreasures();
                 var lantern = Treasure(view, 5);
-                Assert.Equal("600", lantern.mPriceTxt!.Value);
+                Assert.Equal("900", lantern.mPriceTxt!.Value);
 
                 game.TapItem(lantern);
                 game.TapItem(lantern);
 
-                Assert.Equal(400, game.Run.Coins);
+                Assert.Equal(100, game.Run.Coins);
                 var saved = game.Saved["fabaoDataInfoDic"]!;
                 Assert.Equal((true, true), ((bool)saved["5"]!["isChoose"]!, (bool)saved["5"]!["isUnlock"]!));
                 Assert.False((bool)saved["1"]!["isChoose"]!);
             }
 
             using var again = SaveGame.Boot(data: data);
-            Assert.Equal(400, again.Run.Coins);
+            Assert.Equal(100, again.Run.Coins);
             Assert.Equal("Treasure_Lantern", again.Run.World.Scenes.Find("Room/FabaoRoot")?.GetComponent<KOperationPrefab_FlashWhite>()?.mCurGo?.Name);
         }
         finally

@@ -57,6 +57,11 @@ public sealed class InGameKeyboardTests : IDisposable
         Assert.Equal(0, _reLevels);
         _run.Host.RunFrame();
         _run.Host.Input.KeyUp(Key.Enter);
+
+        // The reward flies to the counter first; the level restarts when it has landed.
+        Assert.True(panel.coinFly!.IsFlying);
+        Assert.Equal(0, _reLevels);
+        _run.Host.AdvanceSeconds(panel.coinFly.Duration + 0.1);
         Assert.Equal(1, _reLevels);
         Assert.False(panel.IsShow());
     }
@@ -103,6 +108,7 @@ public sealed class InGameKeyboardTests : IDisposable
         Assert.True(panel.IsShow());
 
         _ads.Play(VideoEnd.Watched);
+        _run.Host.AdvanceSeconds(panel.coinFly!.Duration + 0.1);
         Assert.False(panel.IsShow());
     }
 }

@@ -243,15 +243,15 @@ public sealed class WinLosePanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2000, true, 0)]
-    [InlineData(1999, false, 1999)]
+    [InlineData(200, true, 0)]
+    [InlineData(199, false, 199)]
     public void A_relive_for_coins_needs_the_whole_price(int coins, bool relived, int left)
     {
         var (_, view) = LosePanel();
         _world.Game.KGameDataManager.AddCoins(coins);
         _world.Game.SendEvent(KEventName.E_PartWin);
         _world.Game.SendEvent(KEventName.E_PartLose);
-        Assert.Equal("2000", view.reliveCoins!.Value);
+        Assert.Equal("200", view.reliveCoins!.Value);
         _world.Host.AdvanceSeconds(2.1);
         Tap(view.useCoinBtn!);
         Assert.Equal(left, Coins);
