@@ -5,7 +5,7 @@ public static partial class Clips
 {
     public const int EffectRate = 44100;
 
-    public static IReadOnlyList<Clip> All { get; } = [.. Shared, .. Story4To6, .. Story7To9, .. Story10To12, .. Story13To24];
+    public static IReadOnlyList<Clip> All { get; } = [.. Shared, .. Story4To6, .. Story7To9, .. Story10To12, .. Story13To24, .. Story25To36];
 
     private static Clip[] Shared =>
     [
