@@ -25,6 +25,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
     private readonly HashSet<SpriteRenderer> mActorsSeen = [];
     private readonly List<SpriteRenderer> mActors = [];
     private readonly Dictionary<Sprite, RectF> mOpaque = [];
+    private readonly Dictionary<Texture2D, byte[]?> mPagePixels = [];
     private readonly List<(Sprite? Sprite, RectF Rect)> mCharactersAtChoice = [];
     private Scene? mScene;
     private KDialogItem? mLine;
@@ -329,6 +330,29 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         return bounds.Width >= 1f && bounds.Height >= 1f;
     }
 
+    // The game reads a page's pixels only to upload them, and a headless run uploads nothing: the check
+    // reads them itself. A few pages at a time, as a level draws from its own page and the shared ones.
+    private byte[]? PixelsOf(Texture2D texture)
+    {
+        if (texture.Pixels is { } kept)
+        {
+            return kept;
+        }
+
+        if (!mPagePixels.TryGetValue(texture, out var pixels))
+        {
+            if (mPagePixels.Count >= 4)
+            {
+                mPagePixels.Clear();
+            }
+
+            pixels = texture.ReadPixels();
+            mPagePixels[texture] = pixels;
+        }
+
+        return pixels;
+    }
+
     /// <summary>The part of a sprite's image that is not clear, in fractions of it (x from the left, y from the top).</summary>
     private RectF OpaquePart(Sprite sprite)
     {
@@ -338,7 +362,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
         }
 
         var part = new RectF(0f, 0f, 1f, 1f);
-        var pixels = sprite.Texture.Pixels;
+        var pixels = PixelsOf(sprite.Texture);
         var region = sprite.Region;
         int x0 = (int)region.X, y0 = (int)region.Y, w = (int)region.Width, h = (int)region.Height;
         if (pixels is not null && w > 0 && h > 0 && x0 + w <= sprite.Texture.Width && y0 + h <= sprite.Texture.Height)
@@ -436,7 +460,7 @@ internal sealed class LayoutWatcher(HeadlessGameRun run, ScreenSize screen, Layo
     /// <summary>Screen pixels (counted every other pixel each way) where the sprite is drawn and the card lies more than the margin over it; null without the image's pixels.</summary>
     private int? CoveredArea(ScreenShape card, SpriteRenderer sprite, ScreenShape shape, Camera camera)
     {
-        if (sprite.Sprite is not { Texture.Pixels: { } pixels } art || !Matrix4x4.Invert(sprite.Transform.LocalToWorld, out var toLocal))
+        if (sprite.Sprite is not { } art || PixelsOf(art.Texture) is not { } pixels || !Matrix4x4.Invert(sprite.Transform.LocalToWorld, out var toLocal))
         {
             return null;
         }
