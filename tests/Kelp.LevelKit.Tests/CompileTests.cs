@@ -40,13 +40,13 @@ public sealed class CompileTests
         Assert.Contains("\"OrthographicSize\": 3.6", invariant["Scenes/Level1.json"], StringComparison.Ordinal);
 
         // A changed source makes check fail naming what a build would rewrite, and a build makes it pass.
-        File.WriteAllText(kit.Source(1), File.ReadAllText(kit.Source(1)).Replace("reward: 100", "reward: 101", StringComparison.Ordinal));
+        File.WriteAllText(kit.Source(1), File.ReadAllText(kit.Source(1)).Replace("reward: 150", "reward: 151", StringComparison.Ordinal));
         var error = new StringWriter();
         Assert.Equal(1, KitCommand.Run(["check", "--content", kit.Content], TextWriter.Null, error));
         Assert.Equal("content/TextAsset/Configs/LevelCfg.json: differs from what its level sources compile to; run: dotnet run --project tools/Kelp.LevelKit -- build", error.ToString().Trim());
         Assert.Equal(0, KitCommand.Run(["build", "--content", kit.Content], TextWriter.Null, TextWriter.Null));
         Assert.Equal(0, KitCommand.Run(["check", "--content", kit.Content], TextWriter.Null, TextWriter.Null));
-        Assert.Contains("\"RewordCoin\": 101", kit.Read("TextAsset/Configs/LevelCfg.json"), StringComparison.Ordinal);
+        Assert.Contains("\"RewordCoin\": 151", kit.Read("TextAsset/Configs/LevelCfg.json"), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -146,7 +146,7 @@ public sealed class StartAndLevelPanelTests : IDisposable
         Assert.Empty(_selected);
         Assert.True(panel.IsShow());
 
-        // The keys skip the grey items: only the close button and the first level take the focus.
+        // The keys skip the grey items: only the close button, the first level and the next page take the focus.
         var focusable = new HashSet<Kelp.Engine.Core.Component?>();
         for (var i = 0; i < items.Count + 2; i++)
         {
@@ -154,7 +154,7 @@ public sealed class StartAndLevelPanelTests : IDisposable
             focusable.Add(_run.Focus.Focused);
         }
 
-        Assert.Equal([panel.closeBtn, items[0].mKTextureGray!.mImg], focusable);
+        Assert.Equal([panel.closeBtn, items[0].mKTextureGray!.mImg, panel.nextBtn], focusable);
 
         _run.Click(items[0].mOwner!);
         Assert.Equal([levels[0].Path!], _selected);

@@ -175,7 +175,7 @@ public sealed class CorruptionCatalogueTests
             Assert.Equal(run.Coins, (int)saved["coinsCount"]!);
             Assert.InRange((int)saved["soundVolume"]!, 0, 100);
             Assert.InRange((int)saved["musicVolume"]!, 0, 100);
-            Assert.InRange((int)saved["maxUnlockLv"]!, 0, 11);
+            Assert.InRange((int)saved["maxUnlockLv"]!, 0, LevelVoCfgMgr.Instance.ItemTable.Count - 1);
             Assert.Matches("^Level[0-9]+$", (string)saved["curLvPath"]!);
             foreach (var map in new[] { "furnitureDataInfoDic", "fabaoDataInfoDic" })
             {

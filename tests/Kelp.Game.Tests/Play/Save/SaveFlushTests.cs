@@ -28,12 +28,13 @@ public sealed class SaveFlushTests
         game.TapItem(view.mItemTypList.Single(i => ((FurnitureVo)i.mVo!).FurnitureTypeID == 1));
         var before = disk.Writes.Count;
         var option = view.mItemSpList.Cast<KDressItem_FurnitureSp>().Single(i => i.SceneObject.ActiveSelf && ((DressSceneItemInfo)i.mVo!).ID == 2);
+        var left = game.Run.Coins - ((DressSceneItemInfo)option.mVo!).Price;
 
         game.TapItem(option);
 
-        Assert.Equal(200, game.Run.Coins);
+        Assert.Equal(left, game.Run.Coins);
         var write = Assert.Single(disk.Writes.Skip(before));
-        Assert.Equal(200, (int)write["coinsCount"]!);
+        Assert.Equal(left, (int)write["coinsCount"]!);
         Assert.Contains(2, Unlocks(write, 1));
         Assert.Equal(write.ToJsonString(), game.Saved.ToJsonString());
     }
