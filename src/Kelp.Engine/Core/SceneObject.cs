@@ -347,7 +347,7 @@ public sealed partial class SceneObject
         if (component.IsEnabledCalled)
         {
             component.IsEnabledCalled = false;
-            component.OnDisabled();
+            Guarded(component, "OnDisabled", static c => c.OnDisabled());
         }
     }
 
@@ -496,13 +496,26 @@ public sealed partial class SceneObject
         if (component.IsEnabledCalled)
         {
             component.IsEnabledCalled = false;
-            component.OnDisabled();
+            Guarded(component, "OnDisabled", static c => c.OnDisabled());
         }
 
         component.IsDestroyed = true;
         if (component.IsCreated)
         {
-            component.OnDestroyed();
+            Guarded(component, "OnDestroyed", static c => c.OnDestroyed());
+        }
+    }
+
+    // A component that throws on its way out is reported; the rest of the hierarchy is still taken down.
+    private static void Guarded(Component component, string hook, Action<Component> call)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{hook} of {component} failed: {e}");
         }
     }
 

@@ -35,6 +35,44 @@ public sealed class FaultyComponentTests : IDisposable
         Assert.True(_log.Has(LogLevel.Error, failInCreated ? "OnCreated" : "OnEnabled", "Room/Lamp", "switched off"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_throwing_leaving_hook_is_reported_and_the_rest_still_goes(bool failInDisabled)
+    {
+        var room = new SceneObject("Room");
+        var lamp = new SceneObject("Lamp");
+        lamp.Transform.SetParent(room.Transform);
+        var faulty = lamp.AddComponent<FaultyOnLeaving>();
+        faulty.FailInDisabled = failInDisabled;
+        var chair = new SceneObject("Chair");
+        chair.Transform.SetParent(room.Transform);
+        var after = chair.AddComponent<Counting>();
+        _host.RunFrames(1);
+
+        SceneObject.Destroy(room);
+        _host.RunFrames(1);
+
+        Assert.True(room.IsDestroyed);
+        Assert.True(after.Destroyed);
+        Assert.True(_log.Has(LogLevel.Error, failInDisabled ? "OnDisabled" : "OnDestroyed", "Room/Lamp", "failed"));
+    }
+
+    private sealed class FaultyOnLeaving : Component
+    {
+        public bool FailInDisabled { get; set; }
+
+        protected internal override void OnDisabled()
+        {
+            if (FailInDisabled)
+            {
+                throw new InvalidOperationException("broken on disabling");
+            }
+        }
+
+        protected internal override void OnDestroyed() => throw new InvalidOperationException("broken on destroying");
+    }
+
     private sealed class Faulty : Component
     {
         public bool FailInCreated { get; set; }
@@ -64,6 +102,10 @@ public sealed class FaultyComponentTests : IDisposable
     {
         public int Updates { get; private set; }
 
+        public bool Destroyed { get; private set; }
+
         protected internal override void OnUpdate(float delta) => Updates++;
+
+        protected internal override void OnDestroyed() => Destroyed = true;
     }
 }
