@@ -1,0 +1,68 @@
+#!/usr/bin/env python3
+"""Moves bubbles, cards and result pieces of the machine-written Level4..12 scenes so they pass the
+layout check. Sets absolute values, so running it again changes nothing.
+Run from the repository root: python3 tools/Kelp.LevelKit/legacy/relayout_old_levels.py"""
+import json
+import os
+
+# (scene, object path from the scene's root, field, value)
+# field: "position" / "scale" on an object, "ap" on a canvas element's AnchoredPosition.
+EDITS = [
+    # cards clear of the home button, the characters and the result actors
+    ("Level4", "Part0/Props/Pepper", "position", [5.5, 0.1]),
+    ("Level4", "Part2/Props/Wagon", "position", [0.8, 0]),
+    ("Level5", "Part2/Props/Horn", "position", [0, 0.8]),
+    ("Level6", "Part0/Props/Sock", "position", [-0.75, 0]),
+    ("Level6", "Part1/Props/Reel", "position", [-0.4, 0.55]),
+    ("Level6", "Part1/Props/Yank", "position", [-0.4, -1.35]),
+    # bubbles below the level counter and its stars
+    ("Level7", "LevelCanvas/Bubble", "ap", [-240, 160]),
+    ("Level7", "LevelCanvas/Bubble_bubbleR", "ap", [250, 210]),
+    ("Level7", "Part2/Props", "position", [0, -2.15]),
+    ("Level7", "Part2/Props/Camera", "position", [-1.35, 0]),
+    ("Level7", "Part2/Props/Cocoa", "position", [4.05, 0]),
+    # the camera's flash fills the screen rather than a block over the cards
+    ("Level7", "Part2/r2_camera/White", "scale", 6.5),
+    ("Level8", "LevelCanvas/Bubble", "ap", [-250, 160]),
+    ("Level8", "LevelCanvas/Bubble_bubbleR", "ap", [330, 200]),
+    ("Level8", "Part0/Props/Call", "position", [4.6, 1.45]),
+    ("Level8", "Part0/Props/Ladder", "position", [4.6, -0.35]),
+    ("Level8", "Part0/Props/Trampoline", "position", [4.6, -2.15]),
+    ("Level8", "Part2/Props", "position", [-4.1, 1.7]),
+    ("Level8", "Part2/Props/Pogo", "position", [-1.2, 0]),
+    ("Level8", "Part2/Props/Basket", "position", [0.6, 0]),
+    ("Level9", "LevelCanvas/Bubble", "ap", [-240, 160]),
+    ("Level10", "Part1/Props/Bone", "position", [-1.1, 0]),
+    ("Level11", "LevelCanvas/p11", "ap", [330, 30]),
+    ("Level11", "Part2/Props/Toothbrush", "position", [-1.9, 0]),
+    ("Level12", "Part2/Props/Balloons", "position", [1.6, 1.45]),
+]
+
+
+def find(objects, path):
+    head, _, rest = path.partition("/")
+    for o in objects:
+        if o["name"] == head:
+            return o if not rest else find(o.get("children", []), rest)
+    raise KeyError(path)
+
+
+def main():
+    root = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "..", "content", "Scenes")
+    scenes = {}
+    for scene, path, field, value in EDITS:
+        if scene not in scenes:
+            with open(os.path.join(root, scene + ".json"), encoding="utf-8") as f:
+                scenes[scene] = json.load(f)
+        node = find(scenes[scene]["objects"], path)
+        if field == "ap":
+            node["rect"]["AnchoredPosition"] = value
+        else:
+            node[field] = value
+    for scene, data in scenes.items():
+        with open(os.path.join(root, scene + ".json"), "w", encoding="utf-8") as f:
+            f.write(json.dumps(data, indent=1, ensure_ascii=False) + "\n")
+
+
+if __name__ == "__main__":
+    main()
