@@ -9,7 +9,9 @@ import os
 # field: "position" / "scale" on an object, "ap" on a canvas element's AnchoredPosition.
 EDITS = [
     # cards clear of the home button, the characters and the result actors
-    ("Level4", "Part0/Props/Pepper", "position", [5.5, 0.1]),
+    ("Level4", "Part0/Props/Pepper", "position", [-1.34, 0.1]),
+    ("Level4", "Part0/Props/Salt", "position", [0.5, 0.3]),
+    ("Level4", "Part0/Props/Sugar", "position", [2.36, 0]),
     ("Level4", "Part2/Props/Wagon", "position", [0.8, 0]),
     ("Level5", "Part2/Props/Horn", "position", [0, 0.8]),
     ("Level6", "Part0/Props/Sock", "position", [-0.75, 0]),
@@ -23,18 +25,19 @@ EDITS = [
     ("Level7", "Part2/Props/Cocoa", "position", [4.05, 0]),
     # the camera's flash fills the screen rather than a block over the cards
     ("Level7", "Part2/r2_camera/White", "scale", 6.5),
-    ("Level8", "LevelCanvas/Bubble", "ap", [-250, 160]),
+    ("Level8", "LevelCanvas/Bubble", "ap", [-215, 160]),
     ("Level8", "LevelCanvas/Bubble_bubbleR", "ap", [330, 200]),
-    ("Level8", "Part0/Props/Call", "position", [4.6, 1.45]),
-    ("Level8", "Part0/Props/Ladder", "position", [4.6, -0.35]),
-    ("Level8", "Part0/Props/Trampoline", "position", [4.6, -2.15]),
+    ("Level8", "Part0/Props/Call", "position", [3.7, 0.55]),
+    ("Level8", "Part0/Props/Ladder", "position", [5.5, -0.8]),
+    ("Level8", "Part0/Props/Trampoline", "position", [3.7, -2.15]),
     ("Level8", "Part2/Props", "position", [-4.1, 1.7]),
-    ("Level8", "Part2/Props/Pogo", "position", [-1.2, 0]),
-    ("Level8", "Part2/Props/Basket", "position", [0.6, 0]),
+    ("Level8", "Part2/Props/Pogo", "position", [-1.42, 0]),
+    ("Level8", "Part2/Props/Basket", "position", [0.35, 0]),
     ("Level9", "LevelCanvas/Bubble", "ap", [-240, 160]),
     ("Level10", "Part1/Props/Bone", "position", [-1.1, 0]),
     ("Level11", "LevelCanvas/p11", "ap", [330, 30]),
     ("Level11", "Part2/Props/Toothbrush", "position", [-1.9, 0]),
+    ("Level11", "Part2/Props/Raft", "position", [1.7, 0.25]),
     ("Level12", "Part2/Props/Balloons", "position", [1.6, 1.45]),
 ]
 
