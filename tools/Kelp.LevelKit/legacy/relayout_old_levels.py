@@ -6,7 +6,50 @@ import json
 import os
 
 # (scene, object path from the scene's root, field, value)
-# field: "position" / "scale" on an object, "ap" on a canvas element's AnchoredPosition.
+# field: "position" / "scale" on an object, "ap" on a canvas element's AnchoredPosition, "states" to put
+# states into the object's state machine (replacing those of the same name), "edit" to run a function on it.
+
+
+def activate(target, on):
+    return {"$type": "ActivateGameObject",
+            "gameObject": {"OwnerOption": "SpecifyGameObject", "GameObject": {"Value": {"id": target}}},
+            "activate": {"Value": on}}
+
+
+def say(bubble, state):
+    return [activate(bubble, True),
+            {"$type": "BRFsmChangeState", "FsmComponent": {"id": bubble + "Text"}, "StateName": {"Value": state}}]
+
+
+def state(name, actions, then=None):
+    s = {"Name": name, "Actions": actions}
+    if then:
+        s["Transitions"] = [{"Event": "FINISHED", "ToState": then}]
+    return s
+
+
+def wait(name, seconds, then):
+    return state(name, [{"$type": "Wait", "time": {"Value": seconds}}], then)
+
+
+def whoosh():
+    return {"$type": "KPlayAudio", "audioName": {"Value": "whoosh"}}
+
+
+def fish_stays_up(intro):
+    # the fish hangs above the water while it talks, and dives once its line is read
+    clip = next(c for c in intro["components"] if c["type"] == "Animator")["Controller"]["States"][0]["Clip"]
+    clip["Duration"] = 3.4
+    for track in clip["Tracks"]:
+        if track["Path"] == "Fish" and track["Property"] == "PositionY":
+            track["Curve"]["Keys"] = [{"Time": 0, "Value": -5.0}, {"Time": 0.5, "Value": -1.0},
+                                      {"Time": 2.9, "Value": -1.0}, {"Time": 3.4, "Value": -5.0}]
+        if track["Path"] == "Fish" and track["Property"] == "RotationZ":
+            track["Curve"]["Keys"] = [{"Time": 0, "Value": 20}, {"Time": 0.5, "Value": 0},
+                                      {"Time": 2.9, "Value": 0}, {"Time": 3.4, "Value": -30}]
+    clip["Events"][0]["Time"] = 0.6
+
+
 EDITS = [
     # cards clear of the home button, the characters and the result actors
     ("Level4", "Part0/Props/Pepper", "position", [-1.34, 0.1]),
@@ -39,7 +82,30 @@ EDITS = [
     ("Level11", "Part2/Props/Toothbrush", "position", [-1.9, 0]),
     ("Level11", "Part2/Props/Raft", "position", [1.7, 0.25]),
     ("Level12", "Part2/Props/Balloons", "position", [1.6, 1.45]),
+    # a speaker talks once it has walked in; the last part's line goes with its part
+    ("Level6", "Part0/Intro", "edit", fish_stays_up),
+    ("Level10", "LevelController", "states", [
+        state("S_EnterPart1", [activate("b10", False), whoosh()], "S_EnterPart1_0w"),
+        wait("S_EnterPart1_0w", 2.2, "S_EnterPart1_0"),
+        state("S_EnterPart1_0", say("d10", "Say11"), "S_EnterPart1_1w"),
+    ]),
+    ("Level12", "LevelController", "states", [
+        state("S_EnterPart1", [whoosh()], "S_EnterPart1_0w"),
+        wait("S_EnterPart1_0w", 2.2, "S_EnterPart1_0"),
+        state("S_EnterPart1_0", say("g12", "Say13"), "S_EnterPart1_1w"),
+        state("S_EnterPart2", [activate("g12", False), whoosh()], "S_EnterPart2_1w"),
+    ]),
 ]
+
+
+def put_states(node, states):
+    graph = next(c for c in node["components"] if c["type"] == "StateMachine")["Graph"]["States"]
+    for new in states:
+        at = next((i for i, s in enumerate(graph) if s["Name"] == new["Name"]), None)
+        if at is None:
+            graph.append(new)
+        else:
+            graph[at] = new
 
 
 def find(objects, path):
@@ -60,6 +126,10 @@ def main():
         node = find(scenes[scene]["objects"], path)
         if field == "ap":
             node["rect"]["AnchoredPosition"] = value
+        elif field == "states":
+            put_states(node, value)
+        elif field == "edit":
+            value(node)
         else:
             node[field] = value
     for scene, data in scenes.items():
