@@ -7,7 +7,8 @@ import os
 
 # (scene, object path from the scene's root, field, value)
 # field: "position" / "scale" on an object, "ap" on a canvas element's AnchoredPosition, "states" to put
-# states into the object's state machine (replacing those of the same name), "edit" to run a function on it.
+# states into the object's state machine (replacing those of the same name), "child" to put a child in (or
+# replace the one of its name), "edit" to run a function on it.
 
 
 def activate(target, on):
@@ -89,6 +90,11 @@ EDITS = [
         wait("S_EnterPart1_0w", 2.2, "S_EnterPart1_0"),
         state("S_EnterPart1_0", say("d10", "Say11"), "S_EnterPart1_1w"),
     ]),
+    # the friend calls for help from the gate tower's window
+    ("Level12", "Part0", "child", {"name": "Friend", "position": [4.05, 1.25], "scale": 0.22, "components": [],
+                                   "children": [{"name": "Art", "components": [{
+                                       "type": "SpriteRenderer", "Sprite": {"asset": "Sprites/lv12_friend"},
+                                       "SortingOrder": 1}]}]}),
     ("Level12", "LevelController", "states", [
         state("S_EnterPart1", [whoosh()], "S_EnterPart1_0w"),
         wait("S_EnterPart1_0w", 2.2, "S_EnterPart1_0"),
@@ -128,6 +134,13 @@ def main():
             node["rect"]["AnchoredPosition"] = value
         elif field == "states":
             put_states(node, value)
+        elif field == "child":
+            kids = node.setdefault("children", [])
+            at = next((i for i, k in enumerate(kids) if k["name"] == value["name"]), None)
+            if at is None:
+                kids.insert(1, value)
+            else:
+                kids[at] = value
         elif field == "edit":
             value(node)
         else:
