@@ -68,7 +68,7 @@ EDITS = [
     ("Level7", "Part2/Props/Camera", "position", [-1.35, 0]),
     ("Level7", "Part2/Props/Cocoa", "position", [4.05, 0]),
     # the camera's flash fills the screen rather than a block over the cards
-    ("Level7", "Part2/r2_camera/White", "scale", 6.5),
+    ("Level7", "Part2/r2_camera/White", "scale", 8.0),
     ("Level8", "LevelCanvas/Bubble", "ap", [-215, 160]),
     ("Level8", "LevelCanvas/Bubble_bubbleR", "ap", [330, 200]),
     ("Level8", "Part0/Props/Call", "position", [3.7, 0.55]),
