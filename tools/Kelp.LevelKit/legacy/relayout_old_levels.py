@@ -2,6 +2,7 @@
 """Moves bubbles, cards and result pieces of the machine-written Level4..12 scenes so they pass the
 layout check. Sets absolute values, so running it again changes nothing.
 Run from the repository root: python3 tools/Kelp.LevelKit/legacy/relayout_old_levels.py"""
+import copy
 import json
 import os
 
@@ -51,6 +52,47 @@ def fish_stays_up(intro):
     clip["Events"][0]["Time"] = 0.6
 
 
+def rename_paths(clip, names):
+    for track in clip["Tracks"]:
+        head, _, rest = track["Path"].partition("/")
+        track["Path"] = names.get(head, head) + ("/" + rest if rest else "")
+
+
+def soda_for_the_alien(part):
+    # a third, losing card so the winner is not always the second one: the alien gulps the soda and fizzes
+    kids = part["children"]
+    props = next(k for k in kids if k["name"] == "Props")
+    horn = next(k for k in props["children"] if k["name"] == "Horn")
+    soda = copy.deepcopy(horn)
+    soda["name"] = "Soda"
+    soda["position"] = [0, -0.95]
+    next(c for c in soda["components"] if c["type"] == "PropItem")["mKResultNode"] = {"id": "r2_soda"}
+    next(k for k in soda["children"] if k["name"] == "Art")["components"][0]["Sprite"] = {"asset": "Sprites/lv5_prop_soda"}
+    props["children"] = [k for k in props["children"] if k["name"] != "Soda"]
+    props["children"].insert(1, soda)
+
+    honk = next(k for k in kids if k["name"] == "r2_horn")
+    result = copy.deepcopy(honk)
+    result["name"] = result["id"] = "r2_soda"
+    anim = next(c for c in result["components"] if c["type"] == "Animator")["Controller"]
+    anim["Name"] = anim["States"][0]["Name"] = anim["States"][0]["Clip"]["Name"] = "r2_soda"
+    rename_paths(anim["States"][0]["Clip"], {"Horn": "Soda", "Honk": "Fizz"})
+    graph = next(c for c in result["components"] if c["type"] == "StateMachine")["Graph"]["States"]
+    for st in graph:
+        if st["Name"] == "Say":
+            st["Actions"] = [{"$type": "KPlayAudio", "audioName": {"Value": "pop"}}]
+    for child in result["children"]:
+        if child["name"] == "Horn":
+            child["name"] = "Soda"
+            child["position"] = [-1.1, -0.2]
+            child["children"][0]["components"][0]["Sprite"] = {"asset": "Sprites/lv5_prop_soda"}
+        elif child["name"] == "Honk":
+            child["name"] = "Fizz"
+            child["children"][0]["components"][0]["Sprite"] = {"asset": "Sprites/lv5_fx_fizz"}
+    part["children"] = [k for k in kids if k["name"] != "r2_soda"]
+    part["children"].insert(part["children"].index(honk) + 1, result)
+
+
 EDITS = [
     # cards clear of the home button, the characters and the result actors
     ("Level4", "Part0/Props/Pepper", "position", [-1.34, 0.1]),
@@ -58,6 +100,8 @@ EDITS = [
     ("Level4", "Part0/Props/Sugar", "position", [2.36, 0]),
     ("Level4", "Part2/Props/Wagon", "position", [0.8, 0]),
     ("Level5", "Part2/Props/Horn", "position", [0, 0.8]),
+    ("Level5", "Part2/Props/Wave", "position", [0, -2.7]),
+    ("Level5", "Part2", "edit", soda_for_the_alien),
     ("Level6", "Part0/Props/Sock", "position", [-0.75, 0]),
     ("Level6", "Part1/Props/Reel", "position", [-0.4, 0.55]),
     ("Level6", "Part1/Props/Yank", "position", [-0.4, -1.35]),
