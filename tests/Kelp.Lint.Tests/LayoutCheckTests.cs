@@ -85,6 +85,16 @@ public sealed class LayoutCheckTests
     }
 
     [Fact]
+    public void The_shipped_levels_pass_but_for_the_listed_two_card_levels_which_still_show_their_finding()
+    {
+        var problems = LevelLayoutCheck.Run(Repository.Content, [LevelLayoutCheck.Screens[0]]);
+
+        Assert.Empty(problems.Where(p => !LevelLayoutCheck.IsKnown(p)).Select(p => p.ToString()));
+        var stillShown = problems.Where(LevelLayoutCheck.IsKnown).Select(p => p.File).ToHashSet();
+        Assert.All(LevelLayoutCheck.WaitingForAThirdCard, file => Assert.True(stillShown.Contains(file), $"{file} passes now: take it off the list"));
+    }
+
+    [Fact]
     public void A_fault_seen_on_every_screen_is_named_once_on_the_reference_screen()
     {
         using var fixture = Fixture();
