@@ -236,7 +236,9 @@ namespace Kelp.SoundCheck
 
         private bool Waited(double seconds) => Now - _since >= seconds;
 
-        private bool Calm(double seconds) => !Game.KelpRacasterManager.IsBanned && Waited(seconds);
+        // A tap while the screen settles after a panel showed is swallowed on purpose: wait that out too.
+        private bool Calm(double seconds) =>
+            !Game.KelpRacasterManager.IsBanned && KUIKeyFocus.Current?.Settling != true && Waited(seconds);
 
         private static TView? Shown<TView>(string name)
             where TView : KUIPanelBase => KelpGame.Exists ? Game.KUIManager.ShownView<TView>(name) : null;
