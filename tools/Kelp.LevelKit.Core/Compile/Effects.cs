@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Kelp.LevelKit.Library;
 using Kelp.LevelKit.Source;
@@ -85,6 +86,161 @@ public sealed partial class Stage
         return 0f;
     }
 
+    private readonly List<(Actor Actor, float From, float Amount)> _shakesToTheEnd = [];
+
+    /// <summary>
+    /// Floats a thing or character up and down for as long as it is on stage, from the beat's moment on,
+    /// through the choice and into every outcome. The next beat goes on at once.
+    /// </summary>
+    private float Bob(SourceNode beat, float t)
+    {
+        var actor = Need(beat, beat.Str("bob", required: true));
+        var height = beat.Number("height", 0.1f, 0.01f, 2f);
+        var cycle = beat.Number("time", 2f, 0.3f, 20f);
+        if (actor is null || !CanMove(beat, "bob", actor))
+        {
+            return 0f;
+        }
+
+        // The float starts counting when its object comes on: from then to this beat.
+        var delay = actor.IsActive ? t - actor.ShownAt : 0f;
+        actor.Motion = Motions.Bob(height, cycle, delay);
+        actor.LastingMotion = actor.Motion;
+        return 0f;
+    }
+
+    /// <summary>
+    /// Shakes on its own for <c>time</c> seconds, or without it as long as it is on stage. One that starts as the
+    /// thing comes on stage goes on through the choice; one begun later shakes to the end of its opening or outcome
+    /// and again through every outcome after an opening. The next beat goes on at once.
+    /// </summary>
+    private float LoopingShake(SourceNode beat, float t)
+    {
+        var actor = Need(beat, beat.Str("shake", required: true));
+        var time = beat.Number("time", 0f, 0.1f, 60f);
+        var amount = beat.Number("amount", 0.08f, 0.01f, 1f);
+        if (actor is null || !CanMove(beat, "shake", actor))
+        {
+            return 0f;
+        }
+
+        var forever = Motions.Shake(amount, Motions.Forever);
+        if (!actor.IsActive || t <= actor.ShownAt + 0.05f)
+        {
+            actor.Motion = Motions.Shake(amount, time > 0f ? time : Motions.Forever);
+            actor.LastingMotion = time > 0f ? null : forever;
+            return 0f;
+        }
+
+        // Already on stage: the picture shakes on keys of this clip.
+        actor.ArtShakes = true;
+        if (time > 0f)
+        {
+            ShakeArt(actor, t, t + time, amount);
+        }
+        else
+        {
+            _shakesToTheEnd.Add((actor, t, amount));
+            actor.LastingMotion = forever;
+        }
+
+        return 0f;
+    }
+
+    /// <summary>Ends the clip's shakes that go on to its end.</summary>
+    public void Finish()
+    {
+        foreach (var (actor, from, amount) in _shakesToTheEnd)
+        {
+            ShakeArt(actor, from, MathF.Max(Timeline.End, from + 0.5f), amount);
+        }
+
+        _shakesToTheEnd.Clear();
+    }
+
+    private void ShakeArt(Actor actor, float from, float to, float amount)
+    {
+        var x = Timeline.Get(actor.Name + "/Art", Actor.PositionX, 0f);
+        var y = Timeline.Get(actor.Name + "/Art", Actor.PositionY, 0f);
+        var steps = Math.Max(2, (int)MathF.Round((to - from) / 0.05f));
+        for (var i = 1; i <= steps; i++)
+        {
+            // A fixed scatter of offsets: the same scene every build.
+            var a = i == steps ? 0f : amount * MathF.Sin(i * 2.39996f);
+            var b = i == steps ? 0f : amount * 0.6f * MathF.Cos(i * 3.7f);
+            var at = from + (i * (to - from) / steps);
+            x.To(at - ((to - from) / steps), at, a, Ease.Linear);
+            y.To(at - ((to - from) / steps), at, b, Ease.Linear);
+        }
+    }
+
+    // One motion of its own at a time, and only for pictures.
+    private bool CanMove(SourceNode beat, string verb, Actor actor)
+    {
+        if (actor.Emitter is not null)
+        {
+            beat.Fail(verb, "'" + beat.Get(verb)?.Scalar + "' is a particle effect: it has no picture to move");
+            return false;
+        }
+
+        if (actor.Motion is not null || actor.ArtShakes)
+        {
+            beat.Fail(verb, "'" + beat.Get(verb)?.Scalar + "' bobs or shakes already: one motion at a time");
+            return false;
+        }
+
+        return true;
+    }
+
     [GeneratedRegex("^#[0-9a-fA-F]{6}([0-9a-fA-F]{2})?$")]
     private static partial Regex ColorPattern();
+}
+
+/// <summary>The game's components for motions that run on by themselves.</summary>
+public static class Motions
+{
+    /// <summary>Frames a second the float's step is tuned for: it steps once a frame.</summary>
+    public const float FramesPerSecond = 60f;
+
+    /// <summary>A shake "for ever": longer than any part is played.</summary>
+    public const float Forever = 100000f;
+
+    /// <summary>Up and down by <paramref name="height"/>, once every <paramref name="cycle"/> seconds, after <paramref name="delay"/>.</summary>
+    public static JsonObject Bob(float height, float cycle, float delay)
+    {
+        var motion = new JsonObject
+        {
+            ["type"] = "KObjectFloat",
+            ["mRange"] = Num.Round(height),
+            ["mPerRadian"] = Math.Round(2.0 * Math.PI / (cycle * FramesPerSecond), 5),
+        };
+        if (delay > 0.001f)
+        {
+            motion["mDelayTime"] = Num.Round(delay);
+        }
+
+        return motion;
+    }
+
+    /// <summary>A shake from the moment the object is on stage, for <paramref name="time"/> seconds.</summary>
+    public static JsonObject Shake(float amount, float time) => new()
+    {
+        ["type"] = "KShakeCom_Pos",
+        ["mIsRun"] = true,
+        ["shakeTime"] = Num.Round(time),
+        ["shakeAmount"] = Num.Round(amount),
+    };
+
+    /// <summary>The same motion from the start of the next clip.</summary>
+    public static JsonObject? Restarted(JsonObject? motion)
+    {
+        if (motion is null)
+        {
+            return null;
+        }
+
+        var copy = (JsonObject)motion.DeepClone();
+        copy.Remove("mDelayTime");
+        return copy;
+    }
 }

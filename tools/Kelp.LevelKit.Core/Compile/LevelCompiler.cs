@@ -323,9 +323,10 @@ public sealed class LevelCompiler
         }
         else
         {
+            var copies = new Dictionary<Actor, Actor>();
             foreach (var actor in carry.Actors)
             {
-                var copy = CopyActor(actor, intro, IntroOrder - OutcomeOrder);
+                var copy = CopyActor(actor, intro, IntroOrder - OutcomeOrder, copies);
                 copy.SceneId = "p" + k + "_" + carry.NameOf(actor);
                 stage.Add(carry.NameOf(actor), copy);
             }
@@ -335,6 +336,7 @@ public sealed class LevelCompiler
         var switchSet = SwitchSet(step, propNodes);
         var held = AddHeld(level, stage, step, switchSet, index);
         stage.Run(step.List("intro"));
+        stage.Finish();
         if (stage.CameraX != 0f)
         {
             step.Fail("intro", "the camera must be back (camera: pan, to: 0) before the cards come");
@@ -401,9 +403,10 @@ public sealed class LevelCompiler
 
             var timeline = new Timeline(resultId);
             var outcome = new Stage(level, timeline, index, OutcomeOrder, isOutcome: true) { StreamId = stage.StreamId };
+            var copies = new Dictionary<Actor, Actor>();
             foreach (var actor in stage.Actors)
             {
-                var copy = CopyActor(actor, timeline, OutcomeOrder - IntroOrder);
+                var copy = CopyActor(actor, timeline, OutcomeOrder - IntroOrder, copies);
 
                 // What the holder has in hand is the item chosen, whatever the player swapped to before.
                 if (held.Count > 0 && held.ContainsValue(actor))
@@ -415,6 +418,7 @@ public sealed class LevelCompiler
             }
 
             outcome.Run(prop.List("outcome", required: true));
+            outcome.Finish();
             prop.CheckUnread();
             cameraMoved |= outcome.UsesCamera;
             var length = MathF.Max(timeline.End + 0.6f, 1.6f);
@@ -444,11 +448,7 @@ public sealed class LevelCompiler
                 states.Add(state);
             }
 
-            var actors = new JsonArray();
-            foreach (var actor in outcome.Actors)
-            {
-                actors.Add(actor.ToJson());
-            }
+            var actors = outcome.SceneObjects();
 
             results.Add(new JsonObject
             {
@@ -519,11 +519,7 @@ public sealed class LevelCompiler
             introStates.Add(state);
         }
 
-        var castObjects = new JsonArray();
-        foreach (var actor in stage.Actors)
-        {
-            castObjects.Add(actor.ToJson());
-        }
+        var castObjects = stage.SceneObjects();
 
         children.Add(new JsonObject
         {
@@ -559,7 +555,8 @@ public sealed class LevelCompiler
         return new PartResult(part, delay, enterSound, stage.StreamId, winner);
     }
 
-    private static Actor CopyActor(Actor actor, Timeline timeline, int orderShift)
+    // The same actor at the start of the next clip, as the last one left it, on the copy of its carrier.
+    private static Actor CopyActor(Actor actor, Timeline timeline, int orderShift, Dictionary<Actor, Actor> copies)
     {
         var copy = new Actor(timeline, actor.Name, actor.Sprite, actor.Size, actor.Rig)
         {
@@ -572,7 +569,15 @@ public sealed class LevelCompiler
             StartFace = actor.Face,
             SortingOrder = actor.SortingOrder + orderShift,
             Emitter = actor.Emitter is null ? null : Shifted(actor.Emitter, orderShift),
+            Motion = Motions.Restarted(actor.LastingMotion),
         };
+        if (actor.Carrier is not null && copies.TryGetValue(actor.Carrier, out var carrier))
+        {
+            copy.RideOn(carrier);
+        }
+
+        copy.LastingMotion = copy.Motion;
+        copies[actor] = copy;
         copy.Begin();
         return copy;
     }
