@@ -2,7 +2,7 @@ namespace Kelp.LevelKit.Tests;
 
 /// <summary>
 /// A level of effects: snow falls, a chimney smokes through the whole part, a kite bobs and a sign
-/// shakes for ever, the hero wears a hat that rides on it, and the losing outcome bursts sparkles over the
+/// shakes for ever, the hero wears a hat and breathes bubbles that ride on it, and the losing outcome bursts sparkles over the
 /// hero a second after the card is chosen, then walks the hero (and the hat) away and hides them.
 /// </summary>
 public static class EffectsLevel
@@ -38,6 +38,12 @@ public static class EffectsLevel
                 on: hero
                 at: [0.3, 1.2]
                 scale: 0.4
+                ride: true
+              - burst: bubbles
+                name: breath
+                on: hero
+                at: [0.5, 0.6]
+                loop: true
                 ride: true
               - burst: smoke
                 name: chimney

@@ -52,7 +52,7 @@ public sealed class EffectsPlayTests : IDisposable
     }
 
     [Fact]
-    public void A_bob_and_a_looping_shake_go_on_through_the_choice_and_the_outcome_and_a_ride_follows_its_carrier_until_it_is_hidden()
+    public void A_bob_and_a_looping_shake_go_on_through_the_choice_and_the_outcome_and_rides_follow_their_carrier_until_it_is_hidden()
     {
         _run.Game.LoadLevelScene("Level92");
         Assert.True(_run.RunUntil(() => _run.ActiveScene == "Level92", 30), "the level did not load");
@@ -76,6 +76,9 @@ public sealed class EffectsPlayTests : IDisposable
         Assert.True(hat.ActiveInHierarchy);
         Assert.Equal(1.5f + 0.3f, hat.Transform.Position.X, 2);
         Assert.Equal(-1.5f + 1.2f, hat.Transform.Position.Y, 2);
+        var breath = Find("Part0/r0_newspaper/Hero/Breath");
+        Assert.Equal(1.5f + 0.5f, breath.Transform.Position.X, 2);
+        Assert.True(breath.GetComponent<ParticleEmitter>()!.IsEmitting, "the carried bubbles stopped");
 
         _run.RunSeconds(0.6);
         Assert.False(hero.ActiveInHierarchy);

@@ -100,6 +100,13 @@ public sealed class Actor
         }
     }
 
+    /// <summary>A point of the stage in this one's own units (scale 1, facing right), for what rides on it.</summary>
+    public (float X, float Y) Inside((float X, float Y) point)
+    {
+        var (x, y) = World;
+        return ((point.X - x) / (Flip ? -Scale : Scale), (point.Y - y) / Scale);
+    }
+
     /// <summary>Puts this on <paramref name="carrier"/>: from now on its place and scale are the carrier's own.</summary>
     public void RideOn(Actor carrier)
     {

@@ -21,6 +21,13 @@ public sealed partial class Stage
         var size = beat.Number("size", 1f, 0.1f, 5f);
         var name = beat.Str("name");
         var behind = beat.Bool("behind", false);
+        var ride = beat.Bool("ride", false);
+        var carrier = ride && beat.Str("on") is { } on ? Find(on) : null;
+        if (ride && !beat.Has("on"))
+        {
+            beat.Fail("ride", "a ride needs on: the one who carries it");
+        }
+
         ParticleKind? kind = null;
         if (kindName is not null && !Particles.Kinds.TryGetValue(kindName, out kind))
         {
@@ -58,10 +65,13 @@ public sealed partial class Stage
 
         var order = BaseOrder + (behind ? -2 : 4);
         var sceneName = UniqueName(Naming.Pascal(name ?? kindName!));
+        // Carried: it flows from the same spot on the carrier wherever the carrier goes.
+        var (x, y) = carrier?.Inside(at.Value) ?? at.Value;
+
         var effect = new Actor(Timeline, sceneName, kind.Sprite, (0f, 0f), null)
         {
-            StartX = at.Value.X,
-            StartY = at.Value.Y,
+            StartX = x,
+            StartY = y,
             StartActive = false,
             SortingOrder = order,
             Emitter = Particles.Emitter(kind, count, size, spread, direction, color, loop, time, order),
@@ -72,6 +82,11 @@ public sealed partial class Stage
         }
 
         effect.Begin();
+        if (carrier is not null)
+        {
+            effect.RideOn(carrier);
+        }
+
         Add(name ?? "burst " + sceneName, effect);
         effect.SetActive(t, true);
 

@@ -237,13 +237,10 @@ public sealed partial class Stage
             return 0f;
         }
 
-        var (x, y) = at.Value;
+        // On the carrier, in the carrier's own units: it looks the size it is told and is mirrored with the carrier.
+        var (x, y) = carrier?.Inside(at.Value) ?? at.Value;
         if (carrier is not null)
         {
-            // On the carrier, in the carrier's own units: it looks the size it is told and is mirrored with the carrier.
-            var (cx, cy) = carrier.World;
-            x = (x - cx) / (carrier.Flip ? -carrier.Scale : carrier.Scale);
-            y = (y - cy) / carrier.Scale;
             scale /= carrier.Scale;
         }
 
