@@ -1,9 +1,10 @@
 namespace Kelp.LevelKit.Tests;
 
 /// <summary>
-/// A level of effects: snow falls, a chimney smokes through the whole part, a kite bobs and a sign
-/// shakes for ever, the hero wears a hat and breathes bubbles that ride on it, and the losing outcome bursts sparkles over the
-/// hero a second after the card is chosen, then walks the hero (and the hat) away and hides them.
+/// A level of effects: snow falls, a chimney smokes through the whole part, a kite bobs from the start,
+/// a sign shakes for ever once the hero has spoken, the hero wears a hat and breathes bubbles that ride
+/// on it, and the losing outcome bursts sparkles over the hero a second after the card is chosen, then
+/// walks the hero (with hat and bubbles) away and hides them.
 /// </summary>
 public static class EffectsLevel
 {
@@ -30,9 +31,6 @@ public static class EffectsLevel
               - bob: kite
                 height: 0.2
                 time: 1
-              - shake: sign
-                loop: true
-                amount: 0.1
               - show: lv1_puddle
                 name: hat
                 on: hero
@@ -51,6 +49,9 @@ public static class EffectsLevel
                 loop: true
               - say: hero
                 text: { en: "Cold!", zh-cn: "好冷！", zh-hk: "好凍！", jp: "さむい！", ko: "추워!" }
+              - shake: sign
+                loop: true
+                amount: 0.1
             props:
               - name: newspaper
                 card: prop_newspaper

@@ -60,7 +60,8 @@ public sealed class EffectsPlayTests : IDisposable
 
         // While the player chooses (the opening is over), the kite still floats and the sign still shakes, about their places.
         AssertMoves("Part0/Intro/Kite", height: 0.2f, sideways: false);
-        AssertMoves("Part0/Intro/Sign", height: 0.1f, sideways: true);
+        AssertMoves("Part0/Intro/Sign", height: 0.1f, sideways: true, picture: "Shaking");
+        Assert.False(Find("Part0/Intro/Sign/Art").ActiveSelf, "the still sign shows beside the shaking one");
 
         var hat = Find("Part0/r0_newspaper/Hero/Hat");
         var hero = Find("Part0/r0_newspaper/Hero");
@@ -101,10 +102,10 @@ public sealed class EffectsPlayTests : IDisposable
     private SceneObject Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException("no " + path);
 
     // Over about a second, the picture moves about the object's place, never further than the motion goes.
-    private void AssertMoves(string path, float height, bool sideways)
+    private void AssertMoves(string path, float height, bool sideways, string picture = "Art")
     {
         var thing = Find(path);
-        var art = Find(path + "/Art").Transform;
+        var art = Find(path + "/" + picture).Transform;
         var place = thing.Transform.LocalPosition;
         var (low, high) = (float.MaxValue, float.MinValue);
         for (var frame = 0; frame < 60; frame++)

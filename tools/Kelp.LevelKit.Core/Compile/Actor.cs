@@ -75,14 +75,26 @@ public sealed class Actor
     /// <summary>The motion the next clip's copy carries from its start (a motion that goes on for ever).</summary>
     public JsonObject? LastingMotion { get; set; }
 
-    /// <summary>True when this clip shakes the picture on its child with keys of its own.</summary>
-    public bool ArtShakes { get; set; }
+    /// <summary>
+    /// For a shake that starts after the object came on stage: from this moment a second picture, on a child
+    /// "Shaking" with the shake, takes the place of the still one (a shake starts as its object comes on). -1 for none.
+    /// </summary>
+    public float ShakesFrom { get; private set; } = -1f;
+
+    /// <summary>The shake of the second picture.</summary>
+    public JsonObject? LateShake { get; private set; }
+
+    /// <summary>True when a second, shaking picture takes over at some moment.</summary>
+    public bool ShakesLate => LateShake is not null;
 
     /// <summary>The moment the object last came on stage in this clip (the clip's start when it starts there); -1 before.</summary>
     public float ShownAt { get; private set; } = -1f;
 
     /// <summary>True when the picture lies on a child "Art" (it carries a motion).</summary>
-    public bool HasArt => Motion is not null || ArtShakes;
+    public bool HasArt => Motion is not null || ShakesLate;
+
+    public const string ArtChild = "Art";
+    public const string ShakingChild = "Shaking";
 
     /// <summary>Where it is from the part's middle, whoever carries it.</summary>
     public (float X, float Y) World
@@ -98,6 +110,15 @@ public sealed class Actor
             var sx = Carrier.Flip ? -Carrier.Scale : Carrier.Scale;
             return (cx + (X * sx), cy + (Y * Carrier.Scale));
         }
+    }
+
+    /// <summary>From <paramref name="at"/>, the picture is the one on the child that shakes.</summary>
+    public void ShakeFrom(float at, JsonObject shake)
+    {
+        ShakesFrom = at;
+        LateShake = shake;
+        _timeline.Get(Name + "/" + ArtChild, Active, 1f).Step(at, 0f);
+        _timeline.Get(Name + "/" + ShakingChild, Active, 0f).Step(at, 1f);
     }
 
     /// <summary>A point of the stage in this one's own units (scale 1, facing right), for what rides on it.</summary>
@@ -250,7 +271,7 @@ public sealed class Actor
         var art = obj;
         if (HasArt)
         {
-            art = new JsonObject { ["name"] = "Art" };
+            art = new JsonObject { ["name"] = ArtChild };
             obj["children"] = new JsonArray(art);
         }
 
@@ -297,12 +318,24 @@ public sealed class Actor
             ((JsonArray)art["components"]!).Add(Motion.DeepClone());
         }
 
+        // What rides on a picture that changes for a shaking one sits on the object: it does not shake.
+        var host = art;
+        if (LateShake is not null)
+        {
+            var shaking = (JsonObject)art.DeepClone();
+            shaking["name"] = ShakingChild;
+            shaking["active"] = false;
+            ((JsonArray)shaking["components"]!).Add(LateShake.DeepClone());
+            ((JsonArray)obj["children"]!).Add(shaking);
+            host = obj;
+        }
+
         if (Riders.Count > 0)
         {
-            if (art["children"] is not JsonArray riders)
+            if (host["children"] is not JsonArray riders)
             {
                 riders = [];
-                art["children"] = riders;
+                host["children"] = riders;
             }
 
             foreach (var rider in Riders)

@@ -101,8 +101,6 @@ public sealed partial class Stage
         return 0f;
     }
 
-    private readonly List<(Actor Actor, float From, float Amount)> _shakesToTheEnd = [];
-
     /// <summary>
     /// Floats a thing or character up and down for as long as it is on stage, from the beat's moment on,
     /// through the choice and into every outcome. The next beat goes on at once.
@@ -125,9 +123,8 @@ public sealed partial class Stage
     }
 
     /// <summary>
-    /// Shakes on its own for <c>time</c> seconds, or without it as long as it is on stage. One that starts as the
-    /// thing comes on stage goes on through the choice; one begun later shakes to the end of its opening or outcome
-    /// and again through every outcome after an opening. The next beat goes on at once.
+    /// Shakes on its own for <c>time</c> seconds, or without it as long as it is on stage, through the choice and
+    /// into every outcome. The next beat goes on at once.
     /// </summary>
     private float LoopingShake(SourceNode beat, float t)
     {
@@ -139,54 +136,18 @@ public sealed partial class Stage
             return 0f;
         }
 
-        var forever = Motions.Shake(amount, Motions.Forever);
+        var shake = Motions.Shake(amount, time > 0f ? time : Motions.Forever);
+        actor.LastingMotion = time > 0f ? null : Motions.Shake(amount, Motions.Forever);
         if (!actor.IsActive || t <= actor.ShownAt + 0.05f)
         {
-            actor.Motion = Motions.Shake(amount, time > 0f ? time : Motions.Forever);
-            actor.LastingMotion = time > 0f ? null : forever;
-            return 0f;
-        }
-
-        // Already on stage: the picture shakes on keys of this clip.
-        actor.ArtShakes = true;
-        if (time > 0f)
-        {
-            ShakeArt(actor, t, t + time, amount);
+            actor.Motion = shake;
         }
         else
         {
-            _shakesToTheEnd.Add((actor, t, amount));
-            actor.LastingMotion = forever;
+            actor.ShakeFrom(t, shake);
         }
 
         return 0f;
-    }
-
-    /// <summary>Ends the clip's shakes that go on to its end.</summary>
-    public void Finish()
-    {
-        foreach (var (actor, from, amount) in _shakesToTheEnd)
-        {
-            ShakeArt(actor, from, MathF.Max(Timeline.End, from + 0.5f), amount);
-        }
-
-        _shakesToTheEnd.Clear();
-    }
-
-    private void ShakeArt(Actor actor, float from, float to, float amount)
-    {
-        var x = Timeline.Get(actor.Name + "/Art", Actor.PositionX, 0f);
-        var y = Timeline.Get(actor.Name + "/Art", Actor.PositionY, 0f);
-        var steps = Math.Max(2, (int)MathF.Round((to - from) / 0.05f));
-        for (var i = 1; i <= steps; i++)
-        {
-            // A fixed scatter of offsets: the same scene every build.
-            var a = i == steps ? 0f : amount * MathF.Sin(i * 2.39996f);
-            var b = i == steps ? 0f : amount * 0.6f * MathF.Cos(i * 3.7f);
-            var at = from + (i * (to - from) / steps);
-            x.To(at - ((to - from) / steps), at, a, Ease.Linear);
-            y.To(at - ((to - from) / steps), at, b, Ease.Linear);
-        }
     }
 
     // One motion of its own at a time, and only for pictures.
@@ -198,7 +159,7 @@ public sealed partial class Stage
             return false;
         }
 
-        if (actor.Motion is not null || actor.ArtShakes)
+        if (actor.Motion is not null || actor.ShakesLate)
         {
             beat.Fail(verb, "'" + beat.Get(verb)?.Scalar + "' bobs or shakes already: one motion at a time");
             return false;

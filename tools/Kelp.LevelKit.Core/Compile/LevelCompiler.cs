@@ -336,7 +336,6 @@ public sealed class LevelCompiler
         var switchSet = SwitchSet(step, propNodes);
         var held = AddHeld(level, stage, step, switchSet, index);
         stage.Run(step.List("intro"));
-        stage.Finish();
         if (stage.CameraX != 0f)
         {
             step.Fail("intro", "the camera must be back (camera: pan, to: 0) before the cards come");
@@ -418,7 +417,6 @@ public sealed class LevelCompiler
             }
 
             outcome.Run(prop.List("outcome", required: true));
-            outcome.Finish();
             prop.CheckUnread();
             cameraMoved |= outcome.UsesCamera;
             var length = MathF.Max(timeline.End + 0.6f, 1.6f);

@@ -36,7 +36,7 @@ public sealed partial class Stage
         Part = part;
         BaseOrder = baseOrder;
         IsOutcome = isOutcome;
-        timeline.Resolver = ScenePath;
+        timeline.Resolver = ScenePaths;
     }
 
     public LevelContext Level { get; }
@@ -87,29 +87,36 @@ public sealed partial class Stage
     }
 
     // A track names its object by its own name (and a child of it after a slash); in the scene the object
-    // lies inside whatever it rides on, and its picture and face overlays on its child "Art" when it has one.
-    private string ScenePath(string path, string property)
+    // lies inside whatever it rides on, and its picture and face overlays on its child "Art" when it has one
+    // (and on the shaking copy of it as well).
+    private string[] ScenePaths(string path, string property)
     {
         var slash = path.IndexOf('/', StringComparison.Ordinal);
         var name = slash < 0 ? path : path[..slash];
         var actor = _order.Find(a => a.Name == name);
         if (actor is null)
         {
-            return path;
+            return [path];
         }
 
         if (slash >= 0)
         {
             var rest = path[(slash + 1)..];
-            return rest == "Art" ? ArtPath(actor) : ArtPath(actor) + "/" + rest;
+            return rest is Actor.ArtChild or Actor.ShakingChild
+                ? [ObjectPath(actor) + "/" + rest]
+                : Array.ConvertAll(PicturePaths(actor), p => p + "/" + rest);
         }
 
-        return property is Actor.SpriteProperty or Actor.ColorA ? ArtPath(actor) : ObjectPath(actor);
+        return property is Actor.SpriteProperty or Actor.ColorA ? PicturePaths(actor) : [ObjectPath(actor)];
     }
 
-    private static string ObjectPath(Actor actor) => actor.Carrier is null ? actor.Name : ArtPath(actor.Carrier) + "/" + actor.Name;
+    private static string[] PicturePaths(Actor actor) => actor.ShakesLate
+        ? [ObjectPath(actor) + "/" + Actor.ArtChild, ObjectPath(actor) + "/" + Actor.ShakingChild]
+        : [ObjectPath(actor) + (actor.HasArt ? "/" + Actor.ArtChild : string.Empty)];
 
-    private static string ArtPath(Actor actor) => ObjectPath(actor) + (actor.HasArt ? "/Art" : string.Empty);
+    private static string ObjectPath(Actor actor) => actor.Carrier is null ? actor.Name : RiderHost(actor.Carrier) + "/" + actor.Name;
+
+    private static string RiderHost(Actor actor) => actor.ShakesLate ? ObjectPath(actor) : PicturePaths(actor)[0];
 
     /// <summary>The name the source calls an actor of this stage by.</summary>
     public string NameOf(Actor actor) => _actors.First(a => ReferenceEquals(a.Value, actor)).Key;

@@ -159,7 +159,7 @@ public sealed class Timeline
     /// Turns a track's path as the beats name it (an object, or an object and its child) into the path in the
     /// scene, once the clip is written and it is known who rides on whom and which pictures lie on a child.
     /// </summary>
-    public Func<string, string, string>? Resolver { get; set; }
+    public Func<string, string, string[]>? Resolver { get; set; }
 
     /// <summary>The last moment anything happens.</summary>
     public float End { get; private set; }
@@ -223,7 +223,10 @@ public sealed class Timeline
             var track = _tracks[key];
             if (track.Changes)
             {
-                tracks.Add(track.ToJson(Resolver?.Invoke(track.Path, track.Property) ?? track.Path));
+                foreach (var path in Resolver?.Invoke(track.Path, track.Property) ?? [track.Path])
+                {
+                    tracks.Add(track.ToJson(path));
+                }
             }
         }
 
