@@ -322,6 +322,12 @@ public sealed partial class Stage
         var actor = Need(beat, beat.Str("fade", required: true));
         var to = beat.Number("to", 0f, 0f, 1f);
         var time = beat.Number("time", 0.5f, 0.02f, 10f);
+        if (actor?.Emitter is not null)
+        {
+            beat.Fail("fade", "'" + beat.Get("fade")?.Scalar + "' is a particle effect: stop it with hide:, or give the burst loop: true and time:");
+            return 0f;
+        }
+
         actor?.FadeTo(t, t + time, to);
         return time;
     }
