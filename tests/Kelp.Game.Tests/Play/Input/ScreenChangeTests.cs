@@ -49,12 +49,15 @@ public sealed class ScreenChangeTests
         using var run = InputPlay.Boot();
         InputPlay.SelectLevel(run, 12);
         InputPlay.PlayCurrentLevel(run);
-        KLevelProcess_Prop? group = null;
-        Assert.True(run.RunUntil(() => run.Shown<Panel_Dialog>(KConst.U_DialogUI) is not null && (group = InputPlay.GrownGroup(run) ?? GroupOf(run)) is not null, 20));
-        var prop = InputPlay.Props(group!)[0];
+        var group = InputPlay.WaitForProps(run);
+        var prop = InputPlay.Props(group)[0];
         var point = run.Host.ScreenPointOf(prop.SceneObject);
         var dialogs = 0;
         run.Game.AddEvent(KEventName.E_DialogOver, _ => dialogs++);
+
+        // A level's graph opens a dialog while the cards are up (the level's own first dialog row).
+        run.Game.SendEvent(KEventName.E_DialogShow, 1201);
+        Assert.True(run.RunUntil(() => run.Shown<Panel_Dialog>(KConst.U_DialogUI) is not null, 5));
 
         // A player taps where the prop is, fast, through the dialog and a moment past its end.
         var end = run.World.Time.Seconds + 8;
@@ -71,16 +74,5 @@ public sealed class ScreenChangeTests
 
         Assert.Equal(1, dialogs);
         Assert.False(prop.mKResultNode!.SceneObject.ActiveSelf, "a tap meant for the dialog chose the prop");
-    }
-
-    private static KLevelProcess_Prop? GroupOf(Kelp.Composition.HeadlessGameRun _run)
-    {
-        var groups = new List<KLevelProcess_Prop>();
-        foreach (var root in _run.World.Scenes.ActiveScene.RootObjects)
-        {
-            root.GetComponentsInChildren(groups);
-        }
-
-        return groups.FirstOrDefault(g => g.propIndex == _run.Game.KGameManager.GetPartIndex() && g.Transform.LocalScale.X > 0.9f);
     }
 }
