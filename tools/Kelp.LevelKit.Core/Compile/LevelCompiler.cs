@@ -261,9 +261,13 @@ public sealed class LevelCompiler
             {
                 children.Add(Rain());
             }
-            else if (weather != "rain")
+            else if (weather == "snow" && level.CheckSprite(node, "lv7_snowflake"))
             {
-                node.Fail("weather", "unknown weather '" + weather + "' (rain)");
+                children.Add(Snow());
+            }
+            else if (weather is not ("rain" or "snow"))
+            {
+                node.Fail("weather", "unknown weather '" + weather + "' (rain, snow)");
             }
         }
 
@@ -319,9 +323,10 @@ public sealed class LevelCompiler
         }
         else
         {
+            var copies = new Dictionary<Actor, Actor>();
             foreach (var actor in carry.Actors)
             {
-                var copy = CopyActor(actor, intro, IntroOrder - OutcomeOrder);
+                var copy = CopyActor(actor, intro, IntroOrder - OutcomeOrder, copies);
                 copy.SceneId = "p" + k + "_" + carry.NameOf(actor);
                 stage.Add(carry.NameOf(actor), copy);
             }
@@ -397,9 +402,10 @@ public sealed class LevelCompiler
 
             var timeline = new Timeline(resultId);
             var outcome = new Stage(level, timeline, index, OutcomeOrder, isOutcome: true) { StreamId = stage.StreamId };
+            var copies = new Dictionary<Actor, Actor>();
             foreach (var actor in stage.Actors)
             {
-                var copy = CopyActor(actor, timeline, OutcomeOrder - IntroOrder);
+                var copy = CopyActor(actor, timeline, OutcomeOrder - IntroOrder, copies);
 
                 // What the holder has in hand is the item chosen, whatever the player swapped to before.
                 if (held.Count > 0 && held.ContainsValue(actor))
@@ -440,11 +446,7 @@ public sealed class LevelCompiler
                 states.Add(state);
             }
 
-            var actors = new JsonArray();
-            foreach (var actor in outcome.Actors)
-            {
-                actors.Add(actor.ToJson());
-            }
+            var actors = outcome.SceneObjects();
 
             results.Add(new JsonObject
             {
@@ -515,11 +517,7 @@ public sealed class LevelCompiler
             introStates.Add(state);
         }
 
-        var castObjects = new JsonArray();
-        foreach (var actor in stage.Actors)
-        {
-            castObjects.Add(actor.ToJson());
-        }
+        var castObjects = stage.SceneObjects();
 
         children.Add(new JsonObject
         {
@@ -555,7 +553,8 @@ public sealed class LevelCompiler
         return new PartResult(part, delay, enterSound, stage.StreamId, winner);
     }
 
-    private static Actor CopyActor(Actor actor, Timeline timeline, int orderShift)
+    // The same actor at the start of the next clip, as the last one left it, on the copy of its carrier.
+    private static Actor CopyActor(Actor actor, Timeline timeline, int orderShift, Dictionary<Actor, Actor> copies)
     {
         var copy = new Actor(timeline, actor.Name, actor.Sprite, actor.Size, actor.Rig)
         {
@@ -567,8 +566,24 @@ public sealed class LevelCompiler
             StartActive = actor.IsActive,
             StartFace = actor.Face,
             SortingOrder = actor.SortingOrder + orderShift,
+            Emitter = actor.Emitter is null ? null : Shifted(actor.Emitter, orderShift),
+            Motion = Motions.Restarted(actor.LastingMotion),
         };
+        if (actor.Carrier is not null && copies.TryGetValue(actor.Carrier, out var carrier))
+        {
+            copy.RideOn(carrier);
+        }
+
+        copy.LastingMotion = copy.Motion;
+        copies[actor] = copy;
         copy.Begin();
+        return copy;
+    }
+
+    private static JsonObject Shifted(JsonObject emitter, int orderShift)
+    {
+        var copy = (JsonObject)emitter.DeepClone();
+        copy["SortingOrder"] = (int)copy["SortingOrder"]! + orderShift;
         return copy;
     }
 
@@ -977,6 +992,31 @@ public sealed class LevelCompiler
             ["children"] = bubbles,
         };
     }
+
+    // Flakes drift down slowly, turning, across the whole width and from above the HUD.
+    private static JsonObject Snow() => new()
+    {
+        ["name"] = "Snow",
+        ["position"] = Num.Vec(0f, 3.9f),
+        ["components"] = new JsonArray(new JsonObject
+        {
+            ["type"] = "ParticleEmitter",
+            ["Sprite"] = new JsonObject { ["asset"] = "Sprites/lv7_snowflake" },
+            ["PlayOnEnable"] = true,
+            ["Looping"] = true,
+            ["Duration"] = 5,
+            ["RateOverTime"] = 14,
+            ["StartLifetime"] = new JsonObject { ["Min"] = 4.5, ["Max"] = 5.5 },
+            ["StartSpeed"] = new JsonObject { ["Min"] = 1.2, ["Max"] = 1.8 },
+            ["StartSize"] = new JsonObject { ["Min"] = 0.1, ["Max"] = 0.22 },
+            ["StartColor"] = "#ffffffe0",
+            ["Direction"] = -100,
+            ["Spread"] = 18,
+            ["ShapeRadius"] = 7,
+            ["AngularVelocity"] = new JsonObject { ["Min"] = -60, ["Max"] = 60 },
+            ["SortingOrder"] = 3,
+        }),
+    };
 
     private static JsonObject Rain() => new()
     {
