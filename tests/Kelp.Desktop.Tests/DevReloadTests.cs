@@ -34,7 +34,7 @@ public sealed class DevReloadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Level5", "Scenes/Level5.json", "\"name\": \"Part1\"", "\"name\": \"Part1Edited\"", "Part1", "Part1Edited")]
+    [InlineData("Level5", "Levels/Level5.yaml", "- name: magnet", "- name: horseshoe", "Part1/Props/Magnet", "Part1/Props/Horseshoe")]
     [InlineData("Level1", "Levels/Level1.yaml", "- name: umbrella", "- name: brolly", "Part0/Props/Umbrella", "Part0/Props/Brolly")]
     public void F5_reloads_the_running_level_from_its_changed_scene_or_level_source(string level, string file, string find, string replace, string before, string after)
     {
