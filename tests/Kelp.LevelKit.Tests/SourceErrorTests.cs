@@ -15,6 +15,8 @@ public sealed class SourceErrorTests
     [InlineData("- cheers: hero", "- cheer: hero", "content/Levels/Level90.yaml:22: parts[0].props[1].outcome[0]: no verb")]
     [InlineData("next: end", "next: 91", "content/Levels/Level90.yaml:1: next: level 91 has no source and no row in the level table")]
     [InlineData("at: [-3.2, -1.5]", "at: [-3.2]", "content/Levels/Level90.yaml:8: parts[0].cast[0].at: a point [x, y] is wanted here")]
+    [InlineData("- wet: hero", "- burst: glitter\n            at: [0, 0]", "content/Levels/Level90.yaml:17: parts[0].props[0].outcome[0].burst: unknown particle kind 'glitter' (kinds: sparkles, sparks")]
+    [InlineData("- wet: hero", "- burst: drops\n            on: hero\n            time: 2", "content/Levels/Level90.yaml:17: parts[0].props[0].outcome[0].time: a burst is over at once: time: goes with loop: true")]
     [InlineData("level: 90", "level: 9", "content/Levels/Level90.yaml:1: level: level 9 must live in Level9.yaml")]
     public void A_mistake_names_the_file_the_line_and_the_field(string find, string replace, string expected)
     {

@@ -56,6 +56,9 @@ public sealed class Actor
 
     public string? SceneId { get; set; }
 
+    /// <summary>A particle effect in place of a picture: the object carries this emitter and nothing else.</summary>
+    public JsonObject? Emitter { get; init; }
+
     public string Face { get; private set; } = Faces.Idle;
 
     /// <summary>The face overlays this clip shows at some moment; only those are made.</summary>
@@ -172,6 +175,12 @@ public sealed class Actor
         if (StartFlip || StartScale != 1f)
         {
             obj["scale"] = Num.Vec(StartFlip ? -StartScale : StartScale, StartScale);
+        }
+
+        if (Emitter is not null)
+        {
+            obj["components"] = new JsonArray(Emitter.DeepClone());
+            return obj;
         }
 
         var sprite = Rig?.SpriteFor(StartFace) ?? StartSprite;

@@ -261,9 +261,13 @@ public sealed class LevelCompiler
             {
                 children.Add(Rain());
             }
-            else if (weather != "rain")
+            else if (weather == "snow" && level.CheckSprite(node, "lv7_snowflake"))
             {
-                node.Fail("weather", "unknown weather '" + weather + "' (rain)");
+                children.Add(Snow());
+            }
+            else if (weather is not ("rain" or "snow"))
+            {
+                node.Fail("weather", "unknown weather '" + weather + "' (rain, snow)");
             }
         }
 
@@ -567,8 +571,16 @@ public sealed class LevelCompiler
             StartActive = actor.IsActive,
             StartFace = actor.Face,
             SortingOrder = actor.SortingOrder + orderShift,
+            Emitter = actor.Emitter is null ? null : Shifted(actor.Emitter, orderShift),
         };
         copy.Begin();
+        return copy;
+    }
+
+    private static JsonObject Shifted(JsonObject emitter, int orderShift)
+    {
+        var copy = (JsonObject)emitter.DeepClone();
+        copy["SortingOrder"] = (int)copy["SortingOrder"]! + orderShift;
         return copy;
     }
 
@@ -977,6 +989,31 @@ public sealed class LevelCompiler
             ["children"] = bubbles,
         };
     }
+
+    // Flakes drift down slowly, turning, across the whole width and from above the HUD.
+    private static JsonObject Snow() => new()
+    {
+        ["name"] = "Snow",
+        ["position"] = Num.Vec(0f, 3.9f),
+        ["components"] = new JsonArray(new JsonObject
+        {
+            ["type"] = "ParticleEmitter",
+            ["Sprite"] = new JsonObject { ["asset"] = "Sprites/lv7_snowflake" },
+            ["PlayOnEnable"] = true,
+            ["Looping"] = true,
+            ["Duration"] = 5,
+            ["RateOverTime"] = 14,
+            ["StartLifetime"] = new JsonObject { ["Min"] = 4.5, ["Max"] = 5.5 },
+            ["StartSpeed"] = new JsonObject { ["Min"] = 1.2, ["Max"] = 1.8 },
+            ["StartSize"] = new JsonObject { ["Min"] = 0.1, ["Max"] = 0.22 },
+            ["StartColor"] = "#ffffffe0",
+            ["Direction"] = -100,
+            ["Spread"] = 18,
+            ["ShapeRadius"] = 7,
+            ["AngularVelocity"] = new JsonObject { ["Min"] = -60, ["Max"] = 60 },
+            ["SortingOrder"] = 3,
+        }),
+    };
 
     private static JsonObject Rain() => new()
     {

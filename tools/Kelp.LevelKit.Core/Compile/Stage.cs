@@ -130,7 +130,7 @@ public sealed partial class Stage
     [
         "pause", "sound", "say", "dialog", "enter", "leave", "move", "face", "turn", "hop", "shake",
         "falls", "wet", "flies_off", "chased", "cheers", "dances", "spins", "show", "hide", "fly", "fade", "squash",
-        "stream", "camera",
+        "stream", "camera", "burst",
     ];
 
     private float RunVerb(string verb, SourceNode beat, float t) => verb switch
@@ -160,6 +160,7 @@ public sealed partial class Stage
         "squash" => Squash(beat, t),
         "stream" => StreamBeat(beat, t),
         "camera" => Camera(beat, t),
+        "burst" => Burst(beat, t),
         _ => 0f,
     };
 
