@@ -64,7 +64,7 @@ public static class LevelLayoutCheck
     /// </summary>
     public static readonly IReadOnlySet<string> WaitingForAThirdCard = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Scenes/Level6.json", "Scenes/Level9.json", "Scenes/Level10.json", "Scenes/Level11.json",
+        "Scenes/Level6.json", "Scenes/Level10.json", "Scenes/Level11.json",
     };
 
     /// <summary>The check on every screen of <see cref="Screens"/>, as the linter runs it; known findings go to <paramref name="output"/>.</summary>
