@@ -48,14 +48,19 @@ public sealed class SimOverlay
 
     private float Unit => Height / 1920f;
 
-    /// <summary>The bottom banner's strip, or a rectangle banner centred on its native position.</summary>
+    /// <summary>
+    /// The bottom banner's strip, or a rectangle banner centred on its native position and, like a
+    /// device's ad view, kept whole on the screen.
+    /// </summary>
     public RectF BannerRect(SimAd ad)
     {
         if (ad.Kind == SimAdKind.Rect)
         {
             var size = new Vector2(600f, 500f) * Unit;
             var centre = ad.Position ?? new Vector2(Width * 0.5f, Height * 0.5f);
-            return new RectF(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y);
+            var x = Math.Clamp(centre.X - (size.X * 0.5f), 0f, Math.Max(0f, Width - size.X));
+            var y = Math.Clamp(centre.Y - (size.Y * 0.5f), 0f, Math.Max(0f, Height - size.Y));
+            return new RectF(x, y, size.X, size.Y);
         }
 
         var height = 150f * Unit;

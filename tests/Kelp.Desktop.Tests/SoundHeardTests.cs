@@ -14,7 +14,14 @@ public sealed class SoundHeardTests(ITestOutputHelper output) : IDisposable
     public void Dispose()
     {
         Pulse("--kill");
-        Directory.Delete(_runtime, recursive: true);
+        try
+        {
+            Directory.Delete(_runtime, recursive: true);
+        }
+        catch (IOException)
+        {
+            // The killed sound server may still be writing its files there; it is a temporary folder.
+        }
     }
 
     [SoundFact]

@@ -51,6 +51,41 @@ public sealed class EffectsPlayTests : IDisposable
         Assert.Equal(hero.Y + 1f, sparkles.Transform.Position.Y, 2);
     }
 
+    [Fact]
+    public void A_bob_and_a_looping_shake_go_on_through_the_choice_and_the_outcome_and_rides_follow_their_carrier_until_it_is_hidden()
+    {
+        _run.Game.LoadLevelScene("Level92");
+        Assert.True(_run.RunUntil(() => _run.ActiveScene == "Level92", 30), "the level did not load");
+        Assert.True(_run.RunUntil(() => !_run.InputBanned && _groups.Grown(Scene, 0) is not null, 30), "the cards did not come");
+
+        // While the player chooses (the opening is over), the kite still floats and the sign still shakes, about their places.
+        AssertMoves("Part0/Intro/Kite", height: 0.2f, sideways: false);
+        AssertMoves("Part0/Intro/Sign", height: 0.1f, sideways: true, picture: "Shaking");
+        Assert.False(Find("Part0/Intro/Sign/Art").ActiveSelf, "the still sign shows beside the shaking one");
+
+        var hat = Find("Part0/r0_newspaper/Hero/Hat");
+        var hero = Find("Part0/r0_newspaper/Hero");
+        _run.Tap(Find("Part0/Props/Newspaper"));
+        AssertMoves("Part0/r0_newspaper/Kite", height: 0.2f, sideways: false);
+        AssertMoves("Part0/r0_newspaper/Sign", height: 0.1f, sideways: true);
+        Assert.True(hat.ActiveInHierarchy, "the hat did not come with the hero into the outcome");
+        Assert.Equal(-3.2f + 0.3f, hat.Transform.Position.X, 2);
+
+        // Two seconds in, the hero walks to x = 1.5 and the hat goes with it, where it sat on the hero.
+        _run.RunSeconds(0.9);
+        Assert.Equal(1.5f, hero.Transform.Position.X, 2);
+        Assert.True(hat.ActiveInHierarchy);
+        Assert.Equal(1.5f + 0.3f, hat.Transform.Position.X, 2);
+        Assert.Equal(-1.5f + 1.2f, hat.Transform.Position.Y, 2);
+        var breath = Find("Part0/r0_newspaper/Hero/Breath");
+        Assert.Equal(1.5f + 0.5f, breath.Transform.Position.X, 2);
+        Assert.True(breath.GetComponent<ParticleEmitter>()!.IsEmitting, "the carried bubbles stopped");
+
+        _run.RunSeconds(0.6);
+        Assert.False(hero.ActiveInHierarchy);
+        Assert.False(hat.ActiveInHierarchy, "the hat stayed when its carrier was hidden");
+    }
+
     public void Dispose()
     {
         _run.Dispose();
@@ -65,6 +100,25 @@ public sealed class EffectsPlayTests : IDisposable
     }
 
     private SceneObject Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException("no " + path);
+
+    // Over about a second, the picture moves about the object's place, never further than the motion goes.
+    private void AssertMoves(string path, float height, bool sideways, string picture = "Art")
+    {
+        var thing = Find(path);
+        var art = Find(path + "/" + picture).Transform;
+        var place = thing.Transform.LocalPosition;
+        var (low, high) = (float.MaxValue, float.MinValue);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            _run.RunFrames(1);
+            var offset = sideways ? art.LocalPosition.X : art.LocalPosition.Y;
+            (low, high) = (MathF.Min(low, offset), MathF.Max(high, offset));
+            Assert.Equal(place, thing.Transform.LocalPosition);
+        }
+
+        Assert.InRange(low, -height - 0.001f, -height * 0.2f);
+        Assert.InRange(high, height * 0.2f, height + 0.001f);
+    }
 
     private ParticleEmitter Emitter(string path) => Find(path).GetComponent<ParticleEmitter>() ?? throw new InvalidOperationException("no emitter on " + path);
 }

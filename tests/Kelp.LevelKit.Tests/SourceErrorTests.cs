@@ -17,6 +17,9 @@ public sealed class SourceErrorTests
     [InlineData("at: [-3.2, -1.5]", "at: [-3.2]", "content/Levels/Level90.yaml:8: parts[0].cast[0].at: a point [x, y] is wanted here")]
     [InlineData("- wet: hero", "- burst: glitter\n            at: [0, 0]", "content/Levels/Level90.yaml:17: parts[0].props[0].outcome[0].burst: unknown particle kind 'glitter' (kinds: sparkles, sparks")]
     [InlineData("- wet: hero", "- burst: drops\n            on: hero\n            time: 2", "content/Levels/Level90.yaml:17: parts[0].props[0].outcome[0].time: a burst is over at once: time: goes with loop: true")]
+    [InlineData("- cheers: hero", "- show: lv1_puddle\n            on: hero\n            ride: true\n          - fly: lv1_puddle\n            to: [0, 0]", "content/Levels/Level90.yaml:25: parts[0].props[1].outcome[1].fly: 'lv1_puddle' rides on 'hero' and goes where it goes")]
+    [InlineData("- cheers: hero", "- show: lv1_puddle\n            at: [0, 0]\n            ride: true", "content/Levels/Level90.yaml:22: parts[0].props[1].outcome[0].ride: a ride needs on: the one who carries it")]
+    [InlineData("- cheers: hero", "- bob: hero\n          - shake: hero\n            loop: true", "content/Levels/Level90.yaml:23: parts[0].props[1].outcome[1].shake: 'hero' bobs or shakes already: one motion at a time")]
     [InlineData("level: 90", "level: 9", "content/Levels/Level90.yaml:1: level: level 9 must live in Level9.yaml")]
     public void A_mistake_names_the_file_the_line_and_the_field(string find, string replace, string expected)
     {

@@ -45,11 +45,25 @@ Panel_GameLose? Relive() => View<Panel_GameLose>(KConst.U_GameLoseUI) is { reliv
 
 PropItem? Pick(int part, bool win)
 {
-    foreach (var item in Grown(part)?.PropItems ?? [])
+    var group = Grown(part);
+    foreach (var item in group?.PropItems ?? [])
     {
         if (item is PropItem { mKResultNode: ResultNode node } prop && node.isWin == win && prop.SceneObject.ActiveInHierarchy)
         {
             return prop;
+        }
+    }
+
+    // Items that take turns on one card: swap until one of that outcome is on it.
+    foreach (var swap in group?.SceneObject.GetComponentsInChildren<KPropSwitch>(includeInactive: false) ?? [])
+    {
+        for (var turn = 0; turn < swap.items.Length; turn++)
+        {
+            swap.Next();
+            if (swap.items[swap.Index]?.GetComponent<PropItem>() is { mKResultNode: ResultNode node } prop && node.isWin == win)
+            {
+                return prop;
+            }
         }
     }
 
@@ -71,8 +85,19 @@ Func<bool> Photograph(string level, int part, bool win)
         chosen?.GetComponent<KSpriteScaleGray>()?.ResponseClick();
     });
     steps.ShotAfter(name + "_mid", 1.0, skip);
-    steps.Shot(name, () => chosen?.SceneObject.Find(PropItem.MarkChildName) is { ActiveSelf: true }, skip);
+    Func<bool> marked = () => chosen?.SceneObject.Find(PropItem.MarkChildName) is { ActiveSelf: true };
+    // A result with a dialog can show its mark and move on while the dialog's reading time held the
+    // photographs back: once the part is played again, the next one is up or a panel shows, no mark comes.
+    Func<bool> over = () => Grown(part) is not null || game.KGameManager.GetPartIndex() != part
+        || Relive() is not null || View<Panel_GameWin>(KConst.U_GameWinUI) is not null;
+    steps.Shot(name, marked, () => none || (!marked() && over() && NoteMissed(name)));
     return skip;
+}
+
+bool NoteMissed(string name)
+{
+    Console.WriteLine($"{name}: the part started again before its mark could be photographed");
+    return true;
 }
 
 steps.Tap("loading panel", () => View<Panel_Loading>(KConst.U_LoadingUI)?.continueBtn);

@@ -12,6 +12,7 @@ namespace Kelp.Game.UI;
 public sealed partial class PanelCtrl_GameUI
 {
     private readonly List<KLevelProcess_Prop> mHintGroups = [];
+    private readonly List<KPropSwitch> mHintSwitches = [];
     private Scene? mHintScene;
 
     /// <summary>The winning choice of the part in play while its choices wait for the player; null otherwise.</summary>
@@ -30,9 +31,11 @@ public sealed partial class PanelCtrl_GameUI
         {
             mHintScene = scene;
             mHintGroups.Clear();
+            mHintSwitches.Clear();
             foreach (var root in scene.RootObjects)
             {
                 root.GetComponentsInChildren(mHintGroups, includeInactive: true);
+                root.GetComponentsInChildren(mHintSwitches, includeInactive: true);
             }
         }
 
@@ -50,7 +53,10 @@ public sealed partial class PanelCtrl_GameUI
             var items = group.PropItems;
             for (var j = 0; j < items.Count; j++)
             {
-                if (items[j] is PropItem { mKResultNode: ResultNode { isWin: true } } prop && prop.SceneObject.ActiveInHierarchy)
+                // A winner waiting its turn on a swapping card counts too: the hint puts it on the card,
+                // and a button that showed only once it is there would give the answer away.
+                if (items[j] is PropItem { mKResultNode: ResultNode { isWin: true } } prop
+                    && (prop.SceneObject.ActiveInHierarchy || SwitchHolding(prop) is not null))
                 {
                     return prop;
                 }
@@ -140,10 +146,33 @@ public sealed partial class PanelCtrl_GameUI
         UpdateHint();
     }
 
+    /// <summary>The shown swap arrow whose card takes turns with this item, if any.</summary>
+    private KPropSwitch? SwitchHolding(PropItem _item)
+    {
+        for (var i = 0; i < mHintSwitches.Count; i++)
+        {
+            var swap = mHintSwitches[i];
+            if (!swap.IsDestroyed && swap.SceneObject.ActiveInHierarchy && Array.IndexOf(swap.items, _item.SceneObject) >= 0)
+            {
+                return swap;
+            }
+        }
+
+        return null;
+    }
+
     private void MarkHint()
     {
         if (HintTarget() is { } target && mPanel?.hintMarker is { } marker)
         {
+            if (!target.SceneObject.ActiveInHierarchy && SwitchHolding(target) is { } swap)
+            {
+                for (var turn = 0; turn < swap.items.Length && !target.SceneObject.ActiveInHierarchy; turn++)
+                {
+                    swap.Next();
+                }
+            }
+
             marker.Show(target, KGameConfig.Current.HintSeconds);
             UpdateHint();
         }
@@ -158,8 +187,9 @@ public sealed partial class PanelCtrl_GameUI
         }
 
         // A choice made (or the part over) ends the hint with it.
+        // Swapping the marked item off its card ends the mark too.
         var target = HintTarget();
-        if (target is null && panel.hintMarker is { Target: not null } shown)
+        if (panel.hintMarker is { Target: { } marked } shown && (target is null || !marked.SceneObject.ActiveInHierarchy))
         {
             shown.Hide();
         }

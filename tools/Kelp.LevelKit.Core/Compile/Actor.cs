@@ -16,6 +16,7 @@ public sealed class Actor
     public const string ScaleY = "ScaleY";
     public const string ColorA = "ColorA";
     public const string Active = "Active";
+    public const string SpriteProperty = "Sprite";
 
     private readonly Timeline _timeline;
 
@@ -59,6 +60,81 @@ public sealed class Actor
     /// <summary>A particle effect in place of a picture: the object carries this emitter and nothing else.</summary>
     public JsonObject? Emitter { get; init; }
 
+    /// <summary>Who this rides on: it is the carrier's child in the scene, its places and scale the carrier's own.</summary>
+    public Actor? Carrier { get; private set; }
+
+    /// <summary>What rides on this one.</summary>
+    public List<Actor> Riders { get; } = [];
+
+    /// <summary>
+    /// A motion that runs on by itself (a bob, a looping shake): the picture moves inside the object, on a
+    /// child of its own, so the beats' moves of the object and the motion add up.
+    /// </summary>
+    public JsonObject? Motion { get; set; }
+
+    /// <summary>The motion the next clip's copy carries from its start (a motion that goes on for ever).</summary>
+    public JsonObject? LastingMotion { get; set; }
+
+    /// <summary>
+    /// For a shake that starts after the object came on stage: from this moment a second picture, on a child
+    /// "Shaking" with the shake, takes the place of the still one (a shake starts as its object comes on). -1 for none.
+    /// </summary>
+    public float ShakesFrom { get; private set; } = -1f;
+
+    /// <summary>The shake of the second picture.</summary>
+    public JsonObject? LateShake { get; private set; }
+
+    /// <summary>True when a second, shaking picture takes over at some moment.</summary>
+    public bool ShakesLate => LateShake is not null;
+
+    /// <summary>The moment the object last came on stage in this clip (the clip's start when it starts there); -1 before.</summary>
+    public float ShownAt { get; private set; } = -1f;
+
+    /// <summary>True when the picture lies on a child "Art" (it carries a motion).</summary>
+    public bool HasArt => Motion is not null || ShakesLate;
+
+    public const string ArtChild = "Art";
+    public const string ShakingChild = "Shaking";
+
+    /// <summary>Where it is from the part's middle, whoever carries it.</summary>
+    public (float X, float Y) World
+    {
+        get
+        {
+            if (Carrier is null)
+            {
+                return (X, Y);
+            }
+
+            var (cx, cy) = Carrier.World;
+            var sx = Carrier.Flip ? -Carrier.Scale : Carrier.Scale;
+            return (cx + (X * sx), cy + (Y * Carrier.Scale));
+        }
+    }
+
+    /// <summary>From <paramref name="at"/>, the picture is the one on the child that shakes.</summary>
+    public void ShakeFrom(float at, JsonObject shake)
+    {
+        ShakesFrom = at;
+        LateShake = shake;
+        _timeline.Get(Name + "/" + ArtChild, Active, 1f).Step(at, 0f);
+        _timeline.Get(Name + "/" + ShakingChild, Active, 0f).Step(at, 1f);
+    }
+
+    /// <summary>A point of the stage in this one's own units (scale 1, facing right), for what rides on it.</summary>
+    public (float X, float Y) Inside((float X, float Y) point)
+    {
+        var (x, y) = World;
+        return ((point.X - x) / (Flip ? -Scale : Scale), (point.Y - y) / Scale);
+    }
+
+    /// <summary>Puts this on <paramref name="carrier"/>: from now on its place and scale are the carrier's own.</summary>
+    public void RideOn(Actor carrier)
+    {
+        Carrier = carrier;
+        carrier.Riders.Add(this);
+    }
+
     public string Face { get; private set; } = Faces.Idle;
 
     /// <summary>The face overlays this clip shows at some moment; only those are made.</summary>
@@ -79,15 +155,16 @@ public sealed class Actor
     public string Sprite => _timeline.GetSprite(Name, StartSprite).Sprite ?? StartSprite;
 
     /// <summary>Where a speech bubble or a face overlay goes: the head of a character, the top of a thing.</summary>
-    public (float X, float Y) Head => (X, Y + (Rig?.HeadY ?? 0.3f) * Size.H * Scale);
+    public (float X, float Y) Head => (World.X, World.Y + (Rig?.HeadY ?? 0.3f) * Size.H * Scale);
 
-    public float Top => Y + (Size.H * Scale * 0.5f);
+    public float Top => World.Y + (Size.H * Scale * 0.5f);
 
     public Track Track(string property, float initial) => _timeline.Get(Name, property, initial);
 
     public void Begin()
     {
         Face = StartFace;
+        ShownAt = StartActive ? 0f : -1f;
         Track(PositionX, StartX);
         Track(PositionY, StartY);
     }
@@ -122,7 +199,15 @@ public sealed class Actor
 
     public void FadeTo(float from, float to, float alpha) => Track(ColorA, 1f).To(from, to, alpha);
 
-    public void SetActive(float at, bool active) => Track(Active, StartActive ? 1f : 0f).Step(at, active ? 1f : 0f);
+    public void SetActive(float at, bool active)
+    {
+        if (active && !IsActive)
+        {
+            ShownAt = at;
+        }
+
+        Track(Active, StartActive ? 1f : 0f).Step(at, active ? 1f : 0f);
+    }
 
     /// <summary>Shows a face: the rig's own picture for it, and its overlay on the head.</summary>
     public void SetFace(float at, string face)
@@ -183,8 +268,15 @@ public sealed class Actor
             return obj;
         }
 
+        var art = obj;
+        if (HasArt)
+        {
+            art = new JsonObject { ["name"] = ArtChild };
+            obj["children"] = new JsonArray(art);
+        }
+
         var sprite = Rig?.SpriteFor(StartFace) ?? StartSprite;
-        obj["components"] = new JsonArray(new JsonObject
+        art["components"] = new JsonArray(new JsonObject
         {
             ["type"] = "SpriteRenderer",
             ["Sprite"] = new JsonObject { ["asset"] = "Sprites/" + sprite },
@@ -218,7 +310,38 @@ public sealed class Actor
                 children.Add(child);
             }
 
-            obj["children"] = children;
+            art["children"] = children;
+        }
+
+        if (Motion is not null)
+        {
+            ((JsonArray)art["components"]!).Add(Motion.DeepClone());
+        }
+
+        // What rides on a picture that changes for a shaking one sits on the object: it does not shake.
+        var host = art;
+        if (LateShake is not null)
+        {
+            var shaking = (JsonObject)art.DeepClone();
+            shaking["name"] = ShakingChild;
+            shaking["active"] = false;
+            ((JsonArray)shaking["components"]!).Add(LateShake.DeepClone());
+            ((JsonArray)obj["children"]!).Add(shaking);
+            host = obj;
+        }
+
+        if (Riders.Count > 0)
+        {
+            if (host["children"] is not JsonArray riders)
+            {
+                riders = [];
+                host["children"] = riders;
+            }
+
+            foreach (var rider in Riders)
+            {
+                riders.Add(rider.ToJson());
+            }
         }
 
         return obj;

@@ -323,9 +323,10 @@ public sealed class LevelCompiler
         }
         else
         {
+            var copies = new Dictionary<Actor, Actor>();
             foreach (var actor in carry.Actors)
             {
-                var copy = CopyActor(actor, intro, IntroOrder - OutcomeOrder);
+                var copy = CopyActor(actor, intro, IntroOrder - OutcomeOrder, copies);
                 copy.SceneId = "p" + k + "_" + carry.NameOf(actor);
                 stage.Add(carry.NameOf(actor), copy);
             }
@@ -401,9 +402,10 @@ public sealed class LevelCompiler
 
             var timeline = new Timeline(resultId);
             var outcome = new Stage(level, timeline, index, OutcomeOrder, isOutcome: true) { StreamId = stage.StreamId };
+            var copies = new Dictionary<Actor, Actor>();
             foreach (var actor in stage.Actors)
             {
-                var copy = CopyActor(actor, timeline, OutcomeOrder - IntroOrder);
+                var copy = CopyActor(actor, timeline, OutcomeOrder - IntroOrder, copies);
 
                 // What the holder has in hand is the item chosen, whatever the player swapped to before.
                 if (held.Count > 0 && held.ContainsValue(actor))
@@ -444,11 +446,7 @@ public sealed class LevelCompiler
                 states.Add(state);
             }
 
-            var actors = new JsonArray();
-            foreach (var actor in outcome.Actors)
-            {
-                actors.Add(actor.ToJson());
-            }
+            var actors = outcome.SceneObjects();
 
             results.Add(new JsonObject
             {
@@ -519,11 +517,7 @@ public sealed class LevelCompiler
             introStates.Add(state);
         }
 
-        var castObjects = new JsonArray();
-        foreach (var actor in stage.Actors)
-        {
-            castObjects.Add(actor.ToJson());
-        }
+        var castObjects = stage.SceneObjects();
 
         children.Add(new JsonObject
         {
@@ -559,7 +553,8 @@ public sealed class LevelCompiler
         return new PartResult(part, delay, enterSound, stage.StreamId, winner);
     }
 
-    private static Actor CopyActor(Actor actor, Timeline timeline, int orderShift)
+    // The same actor at the start of the next clip, as the last one left it, on the copy of its carrier.
+    private static Actor CopyActor(Actor actor, Timeline timeline, int orderShift, Dictionary<Actor, Actor> copies)
     {
         var copy = new Actor(timeline, actor.Name, actor.Sprite, actor.Size, actor.Rig)
         {
@@ -572,7 +567,15 @@ public sealed class LevelCompiler
             StartFace = actor.Face,
             SortingOrder = actor.SortingOrder + orderShift,
             Emitter = actor.Emitter is null ? null : Shifted(actor.Emitter, orderShift),
+            Motion = Motions.Restarted(actor.LastingMotion),
         };
+        if (actor.Carrier is not null && copies.TryGetValue(actor.Carrier, out var carrier))
+        {
+            copy.RideOn(carrier);
+        }
+
+        copy.LastingMotion = copy.Motion;
+        copies[actor] = copy;
         copy.Begin();
         return copy;
     }

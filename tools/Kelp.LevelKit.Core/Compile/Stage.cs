@@ -36,6 +36,7 @@ public sealed partial class Stage
         Part = part;
         BaseOrder = baseOrder;
         IsOutcome = isOutcome;
+        timeline.Resolver = ScenePaths;
     }
 
     public LevelContext Level { get; }
@@ -69,6 +70,53 @@ public sealed partial class Stage
     }
 
     public Actor? Find(string name) => _actors.GetValueOrDefault(name);
+
+    /// <summary>The stage's objects as the scene holds them: what rides on another lies inside it.</summary>
+    public JsonArray SceneObjects()
+    {
+        var objects = new JsonArray();
+        foreach (var actor in _order)
+        {
+            if (actor.Carrier is null)
+            {
+                objects.Add(actor.ToJson());
+            }
+        }
+
+        return objects;
+    }
+
+    // A track names its object by its own name (and a child of it after a slash); in the scene the object
+    // lies inside whatever it rides on, and its picture and face overlays on its child "Art" when it has one
+    // (and on the shaking copy of it as well).
+    private string[] ScenePaths(string path, string property)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var name = slash < 0 ? path : path[..slash];
+        var actor = _order.Find(a => a.Name == name);
+        if (actor is null)
+        {
+            return [path];
+        }
+
+        if (slash >= 0)
+        {
+            var rest = path[(slash + 1)..];
+            return rest is Actor.ArtChild or Actor.ShakingChild
+                ? [ObjectPath(actor) + "/" + rest]
+                : Array.ConvertAll(PicturePaths(actor), p => p + "/" + rest);
+        }
+
+        return property is Actor.SpriteProperty or Actor.ColorA ? PicturePaths(actor) : [ObjectPath(actor)];
+    }
+
+    private static string[] PicturePaths(Actor actor) => actor.ShakesLate
+        ? [ObjectPath(actor) + "/" + Actor.ArtChild, ObjectPath(actor) + "/" + Actor.ShakingChild]
+        : [ObjectPath(actor) + (actor.HasArt ? "/" + Actor.ArtChild : string.Empty)];
+
+    private static string ObjectPath(Actor actor) => actor.Carrier is null ? actor.Name : RiderHost(actor.Carrier) + "/" + actor.Name;
+
+    private static string RiderHost(Actor actor) => actor.ShakesLate ? ObjectPath(actor) : PicturePaths(actor)[0];
 
     /// <summary>The name the source calls an actor of this stage by.</summary>
     public string NameOf(Actor actor) => _actors.First(a => ReferenceEquals(a.Value, actor)).Key;
@@ -115,6 +163,11 @@ public sealed partial class Stage
             return;
         }
 
+        if (MovingVerbs.Contains(verb) && beat.Get(verb)?.Scalar is { } mover && Find(mover)?.Carrier is { } carrier)
+        {
+            beat.Fail(verb, "'" + mover + "' rides on '" + NameOf(carrier) + "' and goes where it goes: show another one to move it on its own");
+        }
+
         var together = beat.Bool("with", false);
         var start = together ? _lastStart : Cursor;
         var extra = beat.Number("wait", 0f, 0f, 30f);
@@ -130,8 +183,14 @@ public sealed partial class Stage
     [
         "pause", "sound", "say", "dialog", "enter", "leave", "move", "face", "turn", "hop", "shake",
         "falls", "wet", "flies_off", "chased", "cheers", "dances", "spins", "show", "hide", "fly", "fade", "squash",
-        "stream", "camera", "burst",
+        "stream", "camera", "burst", "bob",
     ];
+
+    // Beats that take their actor to a place of the stage: not for one that rides on another (a hop or a spin is fine).
+    private static readonly HashSet<string> MovingVerbs = new(StringComparer.Ordinal)
+    {
+        "enter", "leave", "move", "flies_off", "chased", "fly",
+    };
 
     private float RunVerb(string verb, SourceNode beat, float t) => verb switch
     {
@@ -161,6 +220,7 @@ public sealed partial class Stage
         "stream" => StreamBeat(beat, t),
         "camera" => Camera(beat, t),
         "burst" => Burst(beat, t),
+        "bob" => Bob(beat, t),
         _ => 0f,
     };
 
@@ -411,6 +471,11 @@ public sealed partial class Stage
 
     private float Shake(SourceNode beat, float t)
     {
+        if (beat.Bool("loop", false))
+        {
+            return LoopingShake(beat, t);
+        }
+
         var actor = Need(beat, beat.Str("shake", required: true));
         var time = beat.Number("time", 0.6f, 0.1f, 10f);
         if (actor is null)
@@ -439,7 +504,8 @@ public sealed partial class Stage
         }
 
         var (dx, dy) = point ?? (0f, 0f);
-        return (actor.X + dx, actor.Y + dy);
+        var (x, y) = actor.World;
+        return (x + dx, y + dy);
     }
 
     /// <summary>Pans the camera sideways from the part's middle (to: 0 is back home), to show what lies off screen.</summary>

@@ -104,9 +104,9 @@ public sealed class Track
         Sprite = sprite;
     }
 
-    public JsonObject ToJson()
+    public JsonObject ToJson(string path)
     {
-        var track = new JsonObject { ["Path"] = Path, ["Property"] = Property };
+        var track = new JsonObject { ["Path"] = path, ["Property"] = Property };
         if (Property == "Sprite")
         {
             var keys = new JsonArray();
@@ -154,6 +154,12 @@ public sealed class Timeline
     public Timeline(string name) => Name = name;
 
     public string Name { get; }
+
+    /// <summary>
+    /// Turns a track's path as the beats name it (an object, or an object and its child) into the path in the
+    /// scene, once the clip is written and it is known who rides on whom and which pictures lie on a child.
+    /// </summary>
+    public Func<string, string, string[]>? Resolver { get; set; }
 
     /// <summary>The last moment anything happens.</summary>
     public float End { get; private set; }
@@ -217,7 +223,10 @@ public sealed class Timeline
             var track = _tracks[key];
             if (track.Changes)
             {
-                tracks.Add(track.ToJson());
+                foreach (var path in Resolver?.Invoke(track.Path, track.Property) ?? [track.Path])
+                {
+                    tracks.Add(track.ToJson(path));
+                }
             }
         }
 

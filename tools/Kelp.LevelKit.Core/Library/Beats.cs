@@ -213,6 +213,13 @@ public sealed partial class Stage
         var rotation = beat.Number("rotation", 0f, -720f, 720f);
         var behind = beat.Bool("behind", false);
         var pop = beat.Bool("pop", true);
+        var ride = beat.Bool("ride", false);
+        var carrier = ride && beat.Str("on") is { } on ? Find(on) : null;
+        if (ride && !beat.Has("on"))
+        {
+            beat.Fail("ride", "a ride needs on: the one who carries it");
+        }
+
         if (!Level.CheckSprite(beat.Get("show") ?? beat, sprite) || at is null || name is null)
         {
             return 0f;
@@ -224,10 +231,32 @@ public sealed partial class Stage
             return 0f;
         }
 
-        var thing = Find(name) ?? NewThing(sprite!, name, at.Value.X, at.Value.Y, false, behind);
+        if (Find(name) is { } before && before.Carrier != carrier)
+        {
+            beat.Fail("name", "'" + name + "' was shown " + (before.Carrier is null ? "on its own" : "riding on another") + " before: give this one its own name");
+            return 0f;
+        }
+
+        // On the carrier, in the carrier's own units: it looks the size it is told and is mirrored with the carrier.
+        var (x, y) = carrier?.Inside(at.Value) ?? at.Value;
+        if (carrier is not null)
+        {
+            scale /= carrier.Scale;
+        }
+
+        var thing = Find(name);
+        if (thing is null)
+        {
+            thing = NewThing(sprite!, name, x, y, false, behind);
+            if (carrier is not null)
+            {
+                thing.RideOn(carrier);
+            }
+        }
+
         thing.StartRotation = rotation;
         thing.StartScale = scale;
-        thing.MoveTo(t, t + 0.01f, at.Value.X, at.Value.Y);
+        thing.MoveTo(t, t + 0.01f, x, y);
         thing.SetActive(t, true);
         if (pop)
         {
@@ -293,6 +322,12 @@ public sealed partial class Stage
         var actor = Need(beat, beat.Str("fade", required: true));
         var to = beat.Number("to", 0f, 0f, 1f);
         var time = beat.Number("time", 0.5f, 0.02f, 10f);
+        if (actor?.Emitter is not null)
+        {
+            beat.Fail("fade", "'" + beat.Get("fade")?.Scalar + "' is a particle effect: stop it with hide:, or give the burst loop: true and time:");
+            return 0f;
+        }
+
         actor?.FadeTo(t, t + time, to);
         return time;
     }

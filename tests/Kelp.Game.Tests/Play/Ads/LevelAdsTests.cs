@@ -56,10 +56,18 @@ public sealed class LevelAdsTests
         Assert.True(rect!.Visible, "the rectangle ad is not shown");
         var onScreen = play.Sim.Overlay.BannerRect(rect);
         var box = UIScreen.ScreenCenterOf((RectTransform)adsBox!.Transform);
+        // Centred on the box, or moved just enough to stay whole on the screen.
         Assert.InRange(onScreen.Center.X, box.X - 1f, box.X + 1f);
-        Assert.InRange(onScreen.Center.Y, box.Y - 1f, box.Y + 1f);
+        Assert.True(onScreen.Contains(box), $"the rectangle ad at {onScreen} is not where the panel's ad box at {box} asks");
         var screen = new RectF(0f, 0f, play.Run.Host.Renderer.Width, play.Run.Host.Renderer.Height);
-        Assert.True(screen.Contains(onScreen.Center), $"the rectangle ad is centred at {onScreen.Center}, off the {screen.Width}x{screen.Height} screen");
+        Assert.True(onScreen.X >= 0f && onScreen.Y >= 0f && onScreen.XMax <= screen.Width + 0.5f && onScreen.YMax <= screen.Height + 0.5f,
+            $"the rectangle ad at {onScreen} hangs off the {screen.Width}x{screen.Height} screen");
+
+        // The ad covers none of the panel's card and buttons.
+        var lose = play.Run.Shown<Panel_GameLose>(KConst.U_GameLoseUI);
+        var card = won ? adsBox.Transform.Parent!.SceneObject.Find("Card")! : lose!.reliveRoot!.ActiveSelf ? lose.reliveRoot : lose.gameLoseRoot!;
+        var cardRect = UIScreen.ScreenRectOf((RectTransform)card.Transform);
+        Assert.False(cardRect.Overlaps(onScreen), $"the rectangle ad at {onScreen} covers the panel's {card.Name} at {cardRect}");
         Assert.Contains(play.Run.Host.Renderer.LastFrame, r => r.Text == "AD · rectangle");
     }
 

@@ -146,4 +146,29 @@ public sealed class HintPlayTests
         again.WaitFor(() => last.hintBtn!.SceneObject.ActiveInHierarchy, "the hint button");
         Assert.True(last.hintFreeBadge!.ActiveInHierarchy, "no free hint after three won levels");
     }
+
+    [Fact]
+    public void On_a_swapping_card_the_hint_is_offered_while_another_item_is_up_and_puts_the_winner_on_the_card()
+    {
+        using var play = AdsPlay.ToMain();
+        play.Run.Game.LoadLevelScene("Level19");
+        Assert.True(play.Run.RunUntil(() => play.Run.ActiveScene == "Level19", 30), "the level did not load");
+        var group = play.WaitForChoice();
+        var swap = group.SceneObject.GetComponentsInChildren<KPropSwitch>()[0];
+        var winner = swap.items.Select(i => i.GetComponent<PropItem>()!).Single(p => p.mKResultNode is ResultNode { isWin: true });
+        Assert.False(winner.SceneObject.ActiveInHierarchy, "the level's first part should open with a losing item on the swapping card");
+
+        var hud = Hud(play);
+        Assert.True(play.Run.RunUntil(() => hud.hintBtn!.SceneObject.ActiveInHierarchy, 2), "no hint button while the winner waits its turn");
+        play.TapWhenSettled(hud.hintBtn!);
+        Assert.True(play.Run.RunUntil(() => hud.hintMarker!.SceneObject.ActiveInHierarchy, 1), "the hint marked nothing");
+        Assert.True(winner.SceneObject.ActiveInHierarchy, "the hint did not put the winner on the card");
+        AssertMarks(play, winner);
+
+        // Swapping it away again takes the mark with it.
+        play.Run.Tap(swap);
+        play.Run.RunFrames(2);
+        Assert.False(winner.SceneObject.ActiveInHierarchy);
+        Assert.False(hud.hintMarker!.SceneObject.ActiveInHierarchy);
+    }
 }
