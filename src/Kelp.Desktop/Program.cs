@@ -2,7 +2,7 @@ using Kelp.Desktop;
 using Kelp.Desktop.Demo;
 
 return GameCommandLine.Run(args, options =>
-    options.Lint ? Kelp.Lint.LintCommand.Run(options.ContentDirectory, Console.Out, root => Kelp.Composition.Layout.LevelLayoutCheck.Lint(root, Console.Out))
+    options.Lint ? Kelp.Lint.LintCommand.Run(options.ContentDirectory, Console.Out, Kelp.Composition.Layout.LevelLayoutCheck.Lint)
     : options.Autoplay ? AutoplayCommand.Run(options)
     : options.MonkeySeconds > 0 ? MonkeyCommand.Run(options)
     : Boot.Run(options, PickEntry(options)));

@@ -85,13 +85,11 @@ public sealed class LayoutCheckTests
     }
 
     [Fact]
-    public void The_shipped_levels_pass_but_for_the_listed_two_card_levels_which_still_show_their_finding()
+    public void The_shipped_levels_pass()
     {
         var problems = LevelLayoutCheck.Run(Repository.Content, [LevelLayoutCheck.Screens[0]]);
 
-        Assert.Empty(problems.Where(p => !LevelLayoutCheck.IsKnown(p)).Select(p => p.ToString()));
-        var stillShown = problems.Where(LevelLayoutCheck.IsKnown).Select(p => p.File).ToHashSet();
-        Assert.All(LevelLayoutCheck.WaitingForAThirdCard, file => Assert.True(stillShown.Contains(file), $"{file} passes now: take it off the list"));
+        Assert.Empty(problems.Select(p => p.ToString()));
     }
 
     [Fact]

@@ -57,36 +57,8 @@ public static class LevelLayoutCheck
     /// <summary>The reference screen first (the winners are counted there), then 4:3 and 21:9.</summary>
     public static readonly IReadOnlyList<ScreenSize> Screens = [new(1280, 720), new(1024, 768), new(1680, 720)];
 
-    /// <summary>
-    /// Older levels, still in their machine-written scene files, whose parts hold two cards each: one
-    /// card place has to win two of their three parts until each gets a third card. Their winner finding
-    /// is printed but not counted. The list only shrinks: a test fails once a listed level passes.
-    /// </summary>
-    public static readonly IReadOnlySet<string> WaitingForAThirdCard = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "Scenes/Level7.json", "Scenes/Level9.json",
-    };
-
-    /// <summary>The check on every screen of <see cref="Screens"/>, as the linter runs it; known findings go to <paramref name="output"/>.</summary>
-    public static IReadOnlyList<LintProblem> Lint(string contentRoot, TextWriter output)
-    {
-        var counted = new List<LintProblem>();
-        foreach (var problem in Run(contentRoot, Screens))
-        {
-            if (IsKnown(problem))
-            {
-                output.WriteLine($"known, waiting for a third card: {problem.File}: {problem.Field}: {problem.Message}");
-            }
-            else
-            {
-                counted.Add(problem);
-            }
-        }
-
-        return counted;
-    }
-
-    public static bool IsKnown(LintProblem problem) => problem.Field == "winner" && WaitingForAThirdCard.Contains(problem.File);
+    /// <summary>The check on every screen of <see cref="Screens"/>, as the linter runs it.</summary>
+    public static IReadOnlyList<LintProblem> Lint(string contentRoot) => Run(contentRoot, Screens);
 
     public static IReadOnlyList<LintProblem> Run(string contentRoot, IReadOnlyList<ScreenSize> screens)
     {
