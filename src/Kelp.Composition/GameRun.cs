@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Kelp.Engine.Content;
 using Kelp.Engine.Core;
 using Kelp.Engine.Rendering;
@@ -60,6 +61,8 @@ public sealed class GameRun : IDisposable
             throw new DirectoryNotFoundException($"The content folder {options.ContentDirectory} is missing; the game cannot start without it.");
         }
 
+        // Until the loading scene is in, frames show its backdrop rather than black.
+        world.BackgroundColor = FirstBackdrop(options.ContentDirectory);
         KLogEvent.ForwardToPlatformLog |= options.DebugLog;
         KelpSettings.Current = KelpSettings.Load(world.Platform.DataDirectory, options.Environment ?? Environment.GetEnvironmentVariable);
         var catalog = KelpImporters.OpenContent(world, options.ContentDirectory);
@@ -103,7 +106,8 @@ public sealed class GameRun : IDisposable
         MetContentLog? contentLog = null;
         if (options.CheckContent)
         {
-            contentLog = new MetContentLog(options.ContentDirectory);
+            // Not before the loading panel takes taps: until then the checks would take cores and memory from the start.
+            contentLog = new MetContentLog(options.ContentDirectory, StartMarks.LoadingAcceptsTap);
             world.AddSystem(contentLog);
             foreach (var source in world.Scenes.Sources)
             {
@@ -169,6 +173,33 @@ public sealed class GameRun : IDisposable
 
         Simulator?.Dispose();
         ResetProcess();
+    }
+
+    /// <summary>
+    /// The background colour of the first screen the game shows (its loading scene's), for a window to
+    /// show before anything else is loaded; black when the scene does not say.
+    /// </summary>
+    public static Color FirstBackdrop(string contentDirectory)
+    {
+        var file = Path.Combine(contentDirectory, JsonSceneSource.SceneFolder, KConst.S_SceneLoading + JsonSceneSource.FileExtension);
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var scene = JsonDocument.Parse(stream, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return scene.RootElement.ValueKind == JsonValueKind.Object
+                && scene.RootElement.TryGetProperty("settings", out var settings)
+                && settings.ValueKind == JsonValueKind.Object
+                && settings.TryGetProperty("BackgroundColor", out var background)
+                && background.ValueKind == JsonValueKind.String
+                && Color.TryParseHex(background.GetString()!, out var color)
+                ? color
+                : Color.Black;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            // The scene's own load says what is wrong with it.
+            return Color.Black;
+        }
     }
 
     /// <summary>
