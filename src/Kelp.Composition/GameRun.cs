@@ -24,9 +24,12 @@ public sealed class GameRun : IDisposable
 
     private readonly MetContentLog? _contentLog;
 
-    private GameRun(World world, GameRunOptions options, AssetCatalog catalog, NativeSimulator? simulator, DevReload? reload, MetContentLog? contentLog)
+    private readonly UploadGate? _uploads;
+
+    private GameRun(World world, GameRunOptions options, AssetCatalog catalog, NativeSimulator? simulator, DevReload? reload, MetContentLog? contentLog, UploadGate? uploads)
     {
         _contentLog = contentLog;
+        _uploads = uploads;
         World = world;
         Options = options;
         Catalog = catalog;
@@ -66,6 +69,16 @@ public sealed class GameRun : IDisposable
         KLogEvent.ForwardToPlatformLog |= options.DebugLog;
         KelpSettings.Current = KelpSettings.Load(world.Platform.DataDirectory, options.Environment ?? Environment.GetEnvironmentVariable);
         var catalog = KelpImporters.OpenContent(world, options.ContentDirectory);
+        UploadGate? uploads = null;
+        if (KelpImporters.SpritesOf(catalog) is { UploadAhead: { } upload } art)
+        {
+            // Open at the loading panel, or once a scene past it is in (a run that never shows the panel).
+            uploads = new UploadGate(upload, () => StartMarks.LoadingAcceptsTap()
+                || world.Scenes.ActiveScene is { File: not null, Name: not KConst.S_SceneLoading });
+            art.UploadAhead = uploads.UploadAhead;
+            world.AddSystem(uploads);
+        }
+
         KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
         BRPluginSDKUtil.UseAdsDebug = options.AdsDebug;
 
@@ -118,7 +131,7 @@ public sealed class GameRun : IDisposable
             }
         }
 
-        return new GameRun(world, options, catalog, simulator, reload, contentLog);
+        return new GameRun(world, options, catalog, simulator, reload, contentLog, uploads);
     }
 
     /// <summary>Builds the run and starts the game: loading scene, configuration, canvas, save, SDK, loading panel.</summary>
@@ -169,6 +182,11 @@ public sealed class GameRun : IDisposable
                     scenes.Built -= _contentLog.SceneBuilt;
                 }
             }
+        }
+
+        if (_uploads is not null)
+        {
+            World.RemoveSystem(_uploads);
         }
 
         Simulator?.Dispose();
