@@ -9,7 +9,8 @@ namespace Kelp.Composition;
 /// in the content this run meets: the tables and the files the game opens by name as it starts, each
 /// scene file when the game builds it. The start-up checks read the folder on a worker that starts only
 /// once the game's own start-up is past (the loading panel takes taps), so they never compete with it;
-/// scenes built before they are done are checked when they are. Every line is written on the frame's thread.
+/// the scenes built before then are checked on that worker, later ones as they are built. Every line is
+/// written on the frame's thread.
 /// </summary>
 internal sealed class MetContentLog : IFrameSystem
 {
@@ -20,7 +21,7 @@ internal sealed class MetContentLog : IFrameSystem
     private readonly Func<bool> _startWhen;
     private readonly List<(string File, ContentTree Tree)> _waiting = [];
     private readonly HashSet<string> _said = new(StringComparer.Ordinal);
-    private Task<MetContentChecks?>? _opening;
+    private Task<Opened?>? _opening;
     private MetContentChecks? _checks;
     private bool _taken;
 
@@ -81,15 +82,33 @@ internal sealed class MetContentLog : IFrameSystem
 
     private void Begin()
     {
+        if (_opening is not null)
+        {
+            return;
+        }
+
+        // The scenes built so far are checked on the worker too: nothing of it lands on a frame.
         var root = _contentRoot;
-        _opening ??= Task.Run(() => Open(root));
+        var scenes = _waiting.ToArray();
+        _waiting.Clear();
+        _opening = Task.Run(() => Open(root, scenes));
     }
 
-    private static MetContentChecks? Open(string contentRoot)
+    /// <summary>The checks, and what they found in the tables and the scenes built before they started.</summary>
+    private sealed record Opened(MetContentChecks Checks, List<LintProblem> Problems);
+
+    private static Opened? Open(string contentRoot, (string File, ContentTree Tree)[] scenes)
     {
         try
         {
-            return new MetContentChecks(contentRoot);
+            var checks = new MetContentChecks(contentRoot);
+            var problems = new List<LintProblem>(checks.StartProblems);
+            foreach (var (file, tree) in scenes)
+            {
+                problems.AddRange(checks.CheckScene(file, tree));
+            }
+
+            return new Opened(checks, problems);
         }
         catch (Exception e)
         {
@@ -107,13 +126,15 @@ internal sealed class MetContentLog : IFrameSystem
         }
 
         _taken = true;
-        _checks = _opening.Result;
-        if (_checks is null)
+        var opened = _opening.Result;
+        if (opened is null)
         {
+            _waiting.Clear();
             return;
         }
 
-        Say(_checks.StartProblems);
+        _checks = opened.Checks;
+        Say(opened.Problems);
         foreach (var (file, tree) in _waiting)
         {
             Check(file, tree);
@@ -132,8 +153,9 @@ internal sealed class MetContentLog : IFrameSystem
 
     private void Say(IReadOnlyList<LintProblem> problems)
     {
-        foreach (var problem in problems)
+        for (var i = 0; i < problems.Count; i++)
         {
+            var problem = problems[i];
             var line = problem.ToString();
             if (_said.Add(line))
             {
