@@ -26,8 +26,11 @@ public sealed class GameRun : IDisposable
 
     private readonly UploadGate? _uploads;
 
-    private GameRun(World world, GameRunOptions options, AssetCatalog catalog, NativeSimulator? simulator, DevReload? reload, MetContentLog? contentLog, UploadGate? uploads)
+    private readonly WhenReady _mainAhead;
+
+    private GameRun(World world, GameRunOptions options, AssetCatalog catalog, NativeSimulator? simulator, DevReload? reload, MetContentLog? contentLog, UploadGate? uploads, WhenReady mainAhead)
     {
+        _mainAhead = mainAhead;
         _contentLog = contentLog;
         _uploads = uploads;
         World = world;
@@ -79,6 +82,21 @@ public sealed class GameRun : IDisposable
             world.AddSystem(uploads);
         }
 
+        // While the loading panel waits for the player, the main scene behind Continue is built and its art read,
+        // so the tap only copies the scene.
+        var mainAhead = new WhenReady(StartMarks.LoadingAcceptsTap, () =>
+        {
+            foreach (var source in world.Scenes.Sources)
+            {
+                if (source is JsonSceneSource scenes)
+                {
+                    scenes.Prepare(KConst.S_SceneMain);
+                }
+            }
+
+            world.Scenes.Prefetch(KConst.S_SceneMain);
+        });
+        world.AddSystem(mainAhead);
         KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
         BRPluginSDKUtil.UseAdsDebug = options.AdsDebug;
 
@@ -131,7 +149,7 @@ public sealed class GameRun : IDisposable
             }
         }
 
-        return new GameRun(world, options, catalog, simulator, reload, contentLog, uploads);
+        return new GameRun(world, options, catalog, simulator, reload, contentLog, uploads, mainAhead);
     }
 
     /// <summary>Builds the run and starts the game: loading scene, configuration, canvas, save, SDK, loading panel.</summary>
@@ -188,6 +206,8 @@ public sealed class GameRun : IDisposable
         {
             World.RemoveSystem(_uploads);
         }
+
+        World.RemoveSystem(_mainAhead);
 
         Simulator?.Dispose();
         ResetProcess();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelp.Engine.Audio;
+using Kelp.Engine.Content;
 using Kelp.Engine.Core;
 using Kelp.Engine.Input;
 using Kelp.Engine.Platform;
@@ -7,9 +8,23 @@ using Kelp.Engine.Rendering;
 
 namespace Kelp.Composition.Tests;
 
-/// <summary>While the loading screen comes up only what it draws goes to the GPU; the art read ahead follows once the panel waits for the player.</summary>
-public sealed class StartUploadTests
+/// <summary>What start-up leaves for later: art read ahead goes to the GPU, and the main scene is built, once the loading panel waits for the player.</summary>
+public sealed class StartUpTests
 {
+    [Fact]
+    public void The_main_scene_is_built_while_the_loading_panel_waits_so_Continue_only_copies_it()
+    {
+        using var run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = Content.Directory, SimulatorSeed = 1, CheckContent = false });
+        Assert.True(run.RunToLoadingPanel());
+        run.RunFrames(1);
+        var scenes = Assert.Single(run.World.Scenes.Sources.OfType<JsonSceneSource>());
+        var parsed = scenes.FilesParsed;
+
+        Assert.True(run.ContinueToMain());
+
+        Assert.Equal(parsed, scenes.FilesParsed);
+    }
+
     [Fact]
     public void Pages_read_ahead_are_uploaded_only_once_the_loading_panel_takes_taps()
     {
