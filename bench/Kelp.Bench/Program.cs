@@ -7,8 +7,9 @@ using Kelp.ShotKit;
 // memory, draw entries and allocations on the real screens, level switches, the autoplay's speed, and
 // the engine's sprites against a raw Raylib-cs loop. Prints figures; asserts nothing.
 // --headless runs only what needs no display; --masks only the mask figures; --runs N sets the
-// start-up runs (5); --game PATH times another build of the program (a published folder);
-// --start runs only the start-up figures; --compare BEFORE AFTER compares two folders of
+// start-up runs (5); the start figures time the program as a player gets it (published for this
+// machine, ReadyToRun), --game PATH another build of it (a folder, or "build" for the one built beside
+// the bench); --start runs only the start-up figures; --compare BEFORE AFTER compares two folders of
 // screenshots pixel by pixel.
 var headlessOnly = args.Contains("--headless");
 const int maskedImages = 2000;
@@ -39,7 +40,8 @@ var runs = int.Parse(Option("--runs") ?? "5", CultureInfo.InvariantCulture);
 var figures = new Figures();
 if (args.Contains("--start"))
 {
-    StartBench.Run(figures, runs, GamePath(Option("--game")), Sibling("bench", "Kelp.BareWindow"));
+    using var shipped = StartBench.Program(Option("--game"), Sibling("src", "Kelp.Desktop"));
+    StartBench.Run(figures, runs, shipped.Path, Sibling("bench", "Kelp.BareWindow"));
     figures.Print(Console.Out);
     return 0;
 }
@@ -66,7 +68,11 @@ if (problem is not null)
     return 2;
 }
 
-StartBench.Run(figures, runs, GamePath(Option("--game")), Sibling("bench", "Kelp.BareWindow"));
+using (var shipped = StartBench.Program(Option("--game"), Sibling("src", "Kelp.Desktop")))
+{
+    StartBench.Run(figures, runs, shipped.Path, Sibling("bench", "Kelp.BareWindow"));
+}
+
 ScreensBench.RunWindow(figures, Environment.ProcessPath!, content);
 var ratio = WindowBench.Run([1000, 5000]);
 figures.Add("frame wall, 5,000 sprites vs a raw Raylib-cs loop (median)", Figures.Times(ratio), "≤ 1.05x", ratio <= 1.05);
@@ -75,18 +81,6 @@ figures.Print(Console.Out);
 // What masks cost in the window, after the table: figures of their own.
 MaskBench.RunWindow(maskedImages);
 return 0;
-
-// The program built beside the bench (same configuration), or the one at --game.
-static string GamePath(string? given)
-{
-    if (given is null)
-    {
-        return Sibling("src", "Kelp.Desktop");
-    }
-
-    var full = Path.GetFullPath(given);
-    return Directory.Exists(full) ? Path.Combine(full, "Kelp.Desktop") : full;
-}
 
 // A project's program in its own bin folder, in the configuration and framework the bench was built in.
 static string Sibling(string folder, string project)

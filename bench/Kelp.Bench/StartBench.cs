@@ -1,16 +1,75 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using Kelp.ShotKit;
 
 namespace Kelp.Bench;
 
 /// <summary>
-/// Start-up from outside: the program and a bare Raylib-cs window started as child processes under
+/// Start-up from outside: the program (as a player gets it, unless told otherwise) and a bare Raylib-cs
+/// window started as child processes under
 /// the current display, each timed from process start to the marks it writes (first frame, loading
 /// panel taking a tap), warm (caches filled by a run before) and cold (empty raster and atlas caches).
 /// </summary>
 internal static class StartBench
 {
     private const double TimeoutSeconds = 120;
+
+    /// <summary>The program to time: a build at --game, the one built beside the bench ("build"), else a player's build published for this run.</summary>
+    public static GameProgram Program(string? given, string built)
+    {
+        if (given == "build")
+        {
+            return new GameProgram(built, null);
+        }
+
+        if (given is not null)
+        {
+            var full = System.IO.Path.GetFullPath(given);
+            return new GameProgram(Directory.Exists(full) ? System.IO.Path.Combine(full, "Kelp.Desktop") : full, null);
+        }
+
+        // What a player runs: the README's publish (self-contained, ReadyToRun), for this machine.
+        var folder = Directory.CreateTempSubdirectory("kelp-bench-game-").FullName;
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var argument in new[]
+        {
+            "publish", System.IO.Path.Combine(RepositoryFolder.Root, "src", "Kelp.Desktop"), "-c", "Release",
+            "-r", RuntimeInformation.RuntimeIdentifier, "-o", folder,
+
+            // The packages are the locked ones; the runtime's own list is kept out of the committed lock files.
+            "-p:NuGetLockFilePath=obj/packages.publish.lock.json",
+        })
+        {
+            info.ArgumentList.Add(argument);
+        }
+
+        Console.WriteLine($"start: publishing the program for {RuntimeInformation.RuntimeIdentifier} into {folder}");
+        using var publish = Process.Start(info) ?? throw new InvalidOperationException("dotnet publish did not start");
+        var output = publish.StandardOutput.ReadToEnd();
+        publish.WaitForExit();
+        if (publish.ExitCode != 0)
+        {
+            Console.WriteLine(output);
+            throw new InvalidOperationException($"dotnet publish of the program failed ({publish.ExitCode})");
+        }
+
+        return new GameProgram(System.IO.Path.Combine(folder, "Kelp.Desktop"), folder);
+    }
+
+    /// <summary>A program to time; a folder published for the run is deleted with it.</summary>
+    public sealed class GameProgram(string path, string? ownedFolder) : IDisposable
+    {
+        public string Path { get; } = path;
+
+        public void Dispose()
+        {
+            if (ownedFolder is not null && Directory.Exists(ownedFolder))
+            {
+                Directory.Delete(ownedFolder, recursive: true);
+            }
+        }
+    }
 
     public sealed record Marks(Dictionary<string, double> Seconds, Dictionary<string, long> Allocated, long PeakResident);
 

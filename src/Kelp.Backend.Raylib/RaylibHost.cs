@@ -115,6 +115,19 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Shows a frame of one colour where the game's screen will be (black bars around it), before
+    /// anything is drawn into the target: the window is never empty while the rest is loaded.
+    /// </summary>
+    public void ShowBackdrop(Kelp.Engine.Core.Color color)
+    {
+        var box = Letterbox.Fit(_options.GameWidth, _options.GameHeight, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Color.Black);
+        Rl.DrawRectangleRec(box.Destination.ToRaylib(), color.ToRaylib());
+        Rl.EndDrawing();
+    }
+
     /// <summary>Shows the game target in the window, letterboxed; polls window events.</summary>
     public void Present()
     {

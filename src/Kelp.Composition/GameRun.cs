@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Kelp.Engine.Content;
 using Kelp.Engine.Core;
 using Kelp.Engine.Rendering;
@@ -23,9 +24,15 @@ public sealed class GameRun : IDisposable
 
     private readonly MetContentLog? _contentLog;
 
-    private GameRun(World world, GameRunOptions options, AssetCatalog catalog, NativeSimulator? simulator, DevReload? reload, MetContentLog? contentLog)
+    private readonly UploadGate? _uploads;
+
+    private readonly WhenReady _mainAhead;
+
+    private GameRun(World world, GameRunOptions options, AssetCatalog catalog, NativeSimulator? simulator, DevReload? reload, MetContentLog? contentLog, UploadGate? uploads, WhenReady mainAhead)
     {
+        _mainAhead = mainAhead;
         _contentLog = contentLog;
+        _uploads = uploads;
         World = world;
         Options = options;
         Catalog = catalog;
@@ -60,9 +67,36 @@ public sealed class GameRun : IDisposable
             throw new DirectoryNotFoundException($"The content folder {options.ContentDirectory} is missing; the game cannot start without it.");
         }
 
+        // Until the loading scene is in, frames show its backdrop rather than black.
+        world.BackgroundColor = FirstBackdrop(options.ContentDirectory);
         KLogEvent.ForwardToPlatformLog |= options.DebugLog;
         KelpSettings.Current = KelpSettings.Load(world.Platform.DataDirectory, options.Environment ?? Environment.GetEnvironmentVariable);
         var catalog = KelpImporters.OpenContent(world, options.ContentDirectory);
+        UploadGate? uploads = null;
+        if (KelpImporters.SpritesOf(catalog) is { UploadAhead: { } upload } art)
+        {
+            // Open at the loading panel, or once a scene past it is in (a run that never shows the panel).
+            uploads = new UploadGate(upload, () => StartMarks.LoadingAcceptsTap()
+                || world.Scenes.ActiveScene is { File: not null, Name: not KConst.S_SceneLoading });
+            art.UploadAhead = uploads.UploadAhead;
+            world.AddSystem(uploads);
+        }
+
+        // While the loading panel waits for the player, the main scene behind Continue is built and its art read,
+        // so the tap only copies the scene.
+        var mainAhead = new WhenReady(StartMarks.LoadingAcceptsTap, () =>
+        {
+            foreach (var source in world.Scenes.Sources)
+            {
+                if (source is JsonSceneSource scenes)
+                {
+                    scenes.Prepare(KConst.S_SceneMain);
+                }
+            }
+
+            world.Scenes.Prefetch(KConst.S_SceneMain);
+        });
+        world.AddSystem(mainAhead);
         KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
         BRPluginSDKUtil.UseAdsDebug = options.AdsDebug;
 
@@ -103,7 +137,8 @@ public sealed class GameRun : IDisposable
         MetContentLog? contentLog = null;
         if (options.CheckContent)
         {
-            contentLog = new MetContentLog(options.ContentDirectory);
+            // Not before the loading panel takes taps: until then the checks would take cores and memory from the start.
+            contentLog = new MetContentLog(options.ContentDirectory, StartMarks.LoadingAcceptsTap);
             world.AddSystem(contentLog);
             foreach (var source in world.Scenes.Sources)
             {
@@ -114,7 +149,7 @@ public sealed class GameRun : IDisposable
             }
         }
 
-        return new GameRun(world, options, catalog, simulator, reload, contentLog);
+        return new GameRun(world, options, catalog, simulator, reload, contentLog, uploads, mainAhead);
     }
 
     /// <summary>Builds the run and starts the game: loading scene, configuration, canvas, save, SDK, loading panel.</summary>
@@ -167,8 +202,42 @@ public sealed class GameRun : IDisposable
             }
         }
 
+        if (_uploads is not null)
+        {
+            World.RemoveSystem(_uploads);
+        }
+
+        World.RemoveSystem(_mainAhead);
+
         Simulator?.Dispose();
         ResetProcess();
+    }
+
+    /// <summary>
+    /// The background colour of the first screen the game shows (its loading scene's), for a window to
+    /// show before anything else is loaded; black when the scene does not say.
+    /// </summary>
+    public static Color FirstBackdrop(string contentDirectory)
+    {
+        var file = Path.Combine(contentDirectory, JsonSceneSource.SceneFolder, KConst.S_SceneLoading + JsonSceneSource.FileExtension);
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var scene = JsonDocument.Parse(stream, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return scene.RootElement.ValueKind == JsonValueKind.Object
+                && scene.RootElement.TryGetProperty("settings", out var settings)
+                && settings.ValueKind == JsonValueKind.Object
+                && settings.TryGetProperty("BackgroundColor", out var background)
+                && background.ValueKind == JsonValueKind.String
+                && Color.TryParseHex(background.GetString()!, out var color)
+                ? color
+                : Color.Black;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            // The scene's own load says what is wrong with it.
+            return Color.Black;
+        }
     }
 
     /// <summary>

@@ -26,14 +26,20 @@ public sealed class StartMarks(TextWriter output)
         && !KelpGame.Instance.KelpRacasterManager.IsBanned
         && KUIKeyFocus.Current?.Settling != true;
 
-    /// <summary>Called after each presented frame; true once the last mark is written and the run may end.</summary>
-    public bool AfterFrame()
+    /// <summary>A frame is on screen (the first one may come before the world's: the window's backdrop).</summary>
+    public void FramePresented()
     {
         if (!_firstFrame)
         {
             _firstFrame = true;
             Write("first-frame");
         }
+    }
+
+    /// <summary>Called after each presented frame of the world; true once the last mark is written and the run may end.</summary>
+    public bool AfterFrame()
+    {
+        FramePresented();
 
         if (!LoadingAcceptsTap())
         {

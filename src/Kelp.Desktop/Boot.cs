@@ -7,6 +7,7 @@ using Kelp.Engine.Hosting;
 using Kelp.Engine.Platform;
 using Kelp.Engine.Rendering;
 using Kelp.Engine.Time;
+using Kelp.Engine.UI;
 
 namespace Kelp.Desktop;
 
@@ -34,6 +35,8 @@ public static class Boot
 
     private static int RunWindow(GameOptions options, IGameEntry entry)
     {
+        // fontconfig and the font files are read while the window opens, not when the first text needs them.
+        FontLibrary.WarmUp();
         var problem = DisplayCheck.FindProblem();
         if (problem is not null)
         {
@@ -63,6 +66,10 @@ public static class Boot
 
         using (host)
         {
+            // A frame at once, as a bare window shows one: the first screen's backdrop while the rest loads.
+            var marks = StartMarks.FromEnvironment();
+            host.ShowBackdrop(entry.Backdrop(options));
+            marks?.FramePresented();
             var platform = new DesktopPlatformServices(options.ScreenWidth, options.ScreenHeight, options.DataDirectory, options.Language);
 
             var audio = RaylibAudioDevice.CreateOrSilent();
@@ -73,7 +80,6 @@ public static class Boot
             using var world = new World(new EngineDevices(host.Renderer, host.Input, platform, audio));
             _quit = host.RequestClose;
             entry.Start(world, options);
-            var marks = StartMarks.FromEnvironment();
             host.Run(world, LastFrame(options), marks is null && !options.DebugLog ? null : frame =>
             {
                 if (options.DebugLog)

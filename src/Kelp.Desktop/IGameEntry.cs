@@ -7,6 +7,9 @@ public interface IGameEntry : IDisposable
 {
     void Start(World world, GameOptions options);
 
+    /// <summary>The colour the window shows as soon as it opens, before the world's first frame.</summary>
+    Color Backdrop(GameOptions options) => Color.Black;
+
     /// <summary>Why the game could not start, once it has said so; the program then exits non-zero.</summary>
     string? StartUpFailure => null;
 }

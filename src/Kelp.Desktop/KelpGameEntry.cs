@@ -13,6 +13,8 @@ public sealed class KelpGameEntry : IGameEntry
         _run = GameRun.Start(world, RunOptions(options));
     }
 
+    public Color Backdrop(GameOptions options) => GameRun.FirstBackdrop(options.ContentDirectory);
+
     /// <summary>The composition's options for what the command line asked.</summary>
     public static GameRunOptions RunOptions(GameOptions options) => new()
     {

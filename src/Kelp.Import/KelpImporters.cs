@@ -38,6 +38,9 @@ public static class KelpImporters
         AssetCatalog.Current = catalog;
         Resources.Folder = resources;
         world.Scenes.AddSource(new JsonSceneSource(contentRoot, catalog.Loader));
+
+        // The first sprite is asked for only after the tables are read: lay out the art meanwhile.
+        art.LayOutAhead(catalog);
         Log.Info($"Content: {catalog.Locations.Count} assets in {catalog.Root}, {resources.Locations.Count} built-in resources.");
         return catalog;
     }

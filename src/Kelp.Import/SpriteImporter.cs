@@ -22,6 +22,7 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
     private Dictionary<string, Sprite?>? _sprites;
     private Rasterizer? _rasterizer;
     private AssetCatalog? _catalog;
+    private Task<Planned[]>? _planning;
 
     /// <summary>The atlas pages laid out so far, of every group.</summary>
     public IReadOnlyList<Texture2D> Atlases => _atlases;
@@ -66,6 +67,22 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
         }
 
         return files;
+    }
+
+    /// <summary>
+    /// Starts the layout on a worker (which files name each image, the images' keys, the pages read
+    /// back or packed), so the first sprite asked for finds it done or waits only for what is left.
+    /// </summary>
+    public void LayOutAhead(AssetCatalog catalog)
+    {
+        if (_sprites is not null || _planning is not null)
+        {
+            return;
+        }
+
+        _catalog = catalog;
+        var rasterizer = _rasterizer = NewRasterizer();
+        _planning = Task.Run(() => Plan(catalog, rasterizer));
     }
 
     /// <summary>Reads ahead the pages of a scene (and the pages every screen shows), so its first frame only uploads them.</summary>
@@ -147,14 +164,25 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
 
     private void Open(AssetCatalog catalog)
     {
-        _catalog = catalog;
-        _sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
-        _rasterizer = new Rasterizer(_options.CacheDirectory, _options.SvgScale, _options.LargestSide);
-        var images = 0;
-        foreach (var (group, members) in Grouped(catalog))
+        Planned[] planned;
+        if (_planning is not null && _catalog == catalog)
         {
-            Lay(group, members);
-            images += members.Count;
+            // Whatever stopped the worker is thrown here, as it would have been without it.
+            planned = _planning.GetAwaiter().GetResult();
+        }
+        else
+        {
+            _catalog = catalog;
+            planned = Plan(catalog, _rasterizer = NewRasterizer());
+        }
+
+        _planning = null;
+        _sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        var images = 0;
+        foreach (var plan in planned)
+        {
+            Place(plan.Group, plan.Members, plan.Pages, plan.Packed);
+            images += plan.Members.Count;
         }
 
         if (_options.Prefetch)
@@ -171,8 +199,29 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
             }
         }
 
-        Log.Info($"Sprites: {images} images on {_atlases.Count} page(s) in {_pagesByGroup.Count} group(s); {PackedGroups} group(s) packed, {_rasterizer.Rasterised} image(s) rasterised, the rest from the caches.");
+        Log.Info($"Sprites: {images} images on {_atlases.Count} page(s) in {_pagesByGroup.Count} group(s); {PackedGroups} group(s) packed, {_rasterizer!.Rasterised} image(s) rasterised, the rest from the caches.");
     }
+
+    private Rasterizer NewRasterizer() => new(_options.CacheDirectory, _options.SvgScale, _options.LargestSide);
+
+    /// <summary>Every group's pages, read back or packed; groups side by side. Touches no sprite or texture, so it may run on a worker.</summary>
+    private Planned[] Plan(AssetCatalog catalog, Rasterizer rasterizer)
+    {
+        var groups = Grouped(catalog);
+        var planned = new Planned[groups.Count];
+        var writeFolder = WriteFolder();
+        Parallel.For(0, groups.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, _options.Threads) }, i =>
+        {
+            var (group, members) = groups[i];
+            var pages = ArtPages.Open(group, members, _options, rasterizer, writeFolder, out var packed);
+            planned[i] = new Planned(group, members, pages, packed);
+        });
+        return planned;
+    }
+
+    private string? WriteFolder() => _options.PagesDirectory ?? (_options.CacheDirectory is { } cache ? Path.Combine(cache, PagesFolder) : null);
+
+    private sealed record Planned(string Group, List<AssetLocation> Members, ArtPages Pages, bool Packed);
 
     private void ReadAhead(Texture2D page)
     {
@@ -217,8 +266,12 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
 
     private void Lay(string group, List<AssetLocation> members)
     {
-        var writeFolder = _options.PagesDirectory ?? (_options.CacheDirectory is { } cache ? Path.Combine(cache, PagesFolder) : null);
-        var pages = ArtPages.Open(group, members, _options, _rasterizer!, writeFolder, out var packed);
+        var pages = ArtPages.Open(group, members, _options, _rasterizer!, WriteFolder(), out var packed);
+        Place(group, members, pages, packed);
+    }
+
+    private void Place(string group, List<AssetLocation> members, ArtPages pages, bool packed)
+    {
         if (packed)
         {
             PackedGroups++;

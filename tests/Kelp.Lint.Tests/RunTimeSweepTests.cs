@@ -88,6 +88,55 @@ public sealed class RunTimeSweepTests
         Assert.Single(lines, l => l.Message.StartsWith("Content: ", StringComparison.Ordinal) && Names(l.Message, want));
     }
 
+    [Fact]
+    public void The_checks_wait_until_the_loading_panel_takes_taps_and_still_say_what_they_find()
+    {
+        const string rule = "level off the chain";
+        using var fixture = new FixtureCopy();
+        BrokenContentTests.Cases[rule].Break(fixture);
+        fixture.Save();
+        var content = RunnableCopy(fixture.Root);
+        var data = Directory.CreateTempSubdirectory("kelp-sweep-").FullName;
+        var want = BrokenContentTests.Cases[rule].Problems[0];
+        var saidEarly = false;
+        bool reached;
+        List<(LogLevel Level, string Message)> lines;
+        try
+        {
+            using var log = new LogCapture();
+            bool Said()
+            {
+                lock (log.Lines)
+                {
+                    return log.Lines.Exists(l => l.Message.StartsWith("Content: ", StringComparison.Ordinal) && Names(l.Message, want));
+                }
+            }
+
+            using (var run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = content, SimulatorSeed = 1 }, dataDirectory: data))
+            {
+                reached = run.RunUntil(() =>
+                {
+                    saidEarly |= Said();
+                    return StartMarks.LoadingAcceptsTap();
+                }, 20);
+            }
+
+            lock (log.Lines)
+            {
+                lines = [.. log.Lines];
+            }
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+            Directory.Delete(data, recursive: true);
+        }
+
+        Assert.True(reached, "the loading panel never took taps");
+        Assert.False(saidEarly, "the checks ran while the game was starting");
+        Assert.Contains(lines, l => l.Message.StartsWith("Content: ", StringComparison.Ordinal) && Names(l.Message, want));
+    }
+
     private static void AssertNamed(string rule, bool checkContent)
     {
         using var fixture = new FixtureCopy();

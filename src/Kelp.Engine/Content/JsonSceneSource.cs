@@ -63,6 +63,26 @@ public sealed class JsonSceneSource : ISceneSource
         }
     }
 
+    /// <summary>Reads and builds a scene's file ahead of its load (a moment the player is waiting), so the load only copies it.</summary>
+    /// <returns>False when the scene has no file or the file does not build (its load says why).</returns>
+    public bool Prepare(string sceneName)
+    {
+        if (!Scenes.TryGetValue(sceneName, out var path))
+        {
+            return false;
+        }
+
+        try
+        {
+            Parsed(path);
+            return true;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+    }
+
     public string? ExpectedFile(string sceneName) => $"{SceneFolder}/{sceneName}{FileExtension}";
 
     /// <summary>Forgets the scene list and every built scene, so the next load reads the files again.</summary>

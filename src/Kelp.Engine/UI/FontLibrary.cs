@@ -42,6 +42,24 @@ public sealed class FontLibrary
         }
     }
 
+    /// <summary>
+    /// Finds the default library's faces and reads their metrics on a worker, so the first text drawn
+    /// does not wait for fontconfig and the font files; whoever needs them first waits for what is left.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(static () =>
+    {
+        try
+        {
+            var library = Default;
+            library.MetricsOf(library.Regular);
+            library.MetricsOf(library.Bold);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // The frame's thread meets the same problem when it asks, and says so there.
+        }
+    });
+
     public FontFace Regular => Load().Regular;
 
     public FontFace Bold => Load().Bold;

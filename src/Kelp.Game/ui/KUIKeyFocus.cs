@@ -75,6 +75,9 @@ public sealed class KUIKeyFocus : Component
     private long mEscapeFrame = -1;
 
     [NonSerialized]
+    private bool mPanelSeen;
+
+    [NonSerialized]
     private SettleGate? mGate;
 
     [NonSerialized]
@@ -125,12 +128,21 @@ public sealed class KUIKeyFocus : Component
     public static bool KeysReach(KUIPanelBase _panel) =>
         Current is { } focus && !focus.Settling && focus.TapsAllowed() && focus.TopPanel() == _panel;
 
-    /// <summary>A panel showed or went: what the player does next was aimed at the screen before.</summary>
+    /// <summary>
+    /// A panel showed or went: what the player does next was aimed at the screen before. The first
+    /// panel of the run does not wait: before it nothing on screen took a tap, so no tap was aimed
+    /// anywhere.
+    /// </summary>
     internal static void ScreenChanged()
     {
         if (Current is { World: { } world } focus)
         {
-            focus.mSettleUntil = world.Time.Seconds + SettleSeconds;
+            if (focus.mPanelSeen)
+            {
+                focus.mSettleUntil = world.Time.Seconds + SettleSeconds;
+            }
+
+            focus.mPanelSeen = true;
         }
     }
 

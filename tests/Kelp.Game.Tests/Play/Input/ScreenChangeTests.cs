@@ -12,6 +12,19 @@ namespace Kelp.Game.Tests.Play.Input;
 public sealed class ScreenChangeTests
 {
     [Fact]
+    public void Continue_tapped_the_frame_the_loading_panel_shows_enters_the_main_scene()
+    {
+        // Nothing took a tap before the loading panel, so it waits for nothing: the first screen of the run.
+        using var run = Kelp.Composition.HeadlessGameRun.Start(new Kelp.Composition.GameRunOptions { ContentDirectory = Kelp.Testing.Repository.Content, SimulatorSeed = 1 });
+        Panel_Loading? loading = null;
+        Assert.True(run.RunUntil(() => (loading = run.Shown<Panel_Loading>(KConst.U_LoadingUI)) is { continueBtn.SceneObject.ActiveInHierarchy: true }, 30), "no loading panel");
+
+        run.Tap(loading!.continueBtn!.SceneObject);
+
+        Assert.True(run.RunUntil(() => run.ActiveScene == KConst.S_SceneMain && run.Shown<Panel_Start>(KConst.U_StartUI) is not null, 10), "the tap on Continue was held back");
+    }
+
+    [Fact]
     public void Six_quick_taps_on_play_start_level_4_and_leave_its_first_line_on_screen()
     {
         using var run = InputPlay.Boot();
