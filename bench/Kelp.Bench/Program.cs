@@ -9,7 +9,7 @@ using Kelp.ShotKit;
 // --headless runs only what needs no display; --masks only the mask figures; --runs N sets the
 // start-up runs (5); --game PATH times another build of the program (a published folder);
 // --start runs only the start-up figures; --compare BEFORE AFTER compares two folders of
-// screenshots pixel by pixel.
+// screenshots pixel by pixel; --draws lists each screen's draws (headless), to see where batches break.
 var headlessOnly = args.Contains("--headless");
 const int maskedImages = 2000;
 var content = RepositoryFolder.Content;
@@ -21,6 +21,12 @@ if (args.Length >= 1 && args[0] == "--screens-child")
 if (args.Length >= 3 && args[0] == "--compare")
 {
     return ShotCompare.Run(args[1], args[2]);
+}
+
+if (args.Contains("--draws"))
+{
+    DrawDump.Run(content);
+    return 0;
 }
 
 if (args.Contains("--masks"))
