@@ -357,6 +357,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _calls++;
         _frameTextures.Add(batchKey);
+        (batchKey as EngineTexture)?.MarkDrawn();
         if (!ReferenceEquals(batchKey, _lastBatchKey) || !Material.DrawAlike(material, _lastMaterial))
         {
             _entries++;

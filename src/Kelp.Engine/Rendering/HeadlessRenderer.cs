@@ -178,6 +178,7 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
     {
         _calls++;
         _frameTextures.Add(batchKey);
+        (batchKey as Texture2D)?.MarkDrawn();
         if (!ReferenceEquals(batchKey, _lastBatchKey) || !Material.DrawAlike(material, _lastMaterial))
         {
             _entries++;
