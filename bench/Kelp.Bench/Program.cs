@@ -9,7 +9,8 @@ using Kelp.ShotKit;
 // --headless runs only what needs no display; --masks only the mask figures; --runs N sets the
 // start-up runs (5); --game PATH times another build of the program (a published folder);
 // --start runs only the start-up figures; --compare BEFORE AFTER compares two folders of
-// screenshots pixel by pixel; --draws lists each screen's draws (headless), to see where batches break.
+// screenshots pixel by pixel; --draws lists each screen's draws (headless), to see where batches break; --switch runs only the level
+// switches and the autoplay.
 var headlessOnly = args.Contains("--headless");
 const int maskedImages = 2000;
 var content = RepositoryFolder.Content;
@@ -43,6 +44,14 @@ if (args.Contains("--masks"))
 string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 var runs = int.Parse(Option("--runs") ?? "5", CultureInfo.InvariantCulture);
 var figures = new Figures();
+if (args.Contains("--switch"))
+{
+    PlayBench.LevelSwitch(figures, content);
+    PlayBench.Autoplay(figures, content);
+    figures.Print(Console.Out);
+    return 0;
+}
+
 if (args.Contains("--start"))
 {
     StartBench.Run(figures, runs, GamePath(Option("--game")), Sibling("bench", "Kelp.BareWindow"));

@@ -78,6 +78,24 @@ public sealed class JsonSceneSource : ISceneSource
 
     public string? ExpectedFile(string sceneName) => $"{SceneFolder}/{sceneName}{FileExtension}";
 
+    /// <summary>Builds the scene's file now (unless it is built already), so its load only copies it; a broken file is left for the load to report.</summary>
+    public void Prepare(string sceneName)
+    {
+        if (!Scenes.TryGetValue(sceneName, out var path))
+        {
+            return;
+        }
+
+        try
+        {
+            _ = Parsed(path);
+        }
+        catch (InvalidDataException)
+        {
+            // The load reads it again and reports what is wrong.
+        }
+    }
+
     /// <summary>Forgets the scene list and every built scene, so the next load reads the files again.</summary>
     public void Forget()
     {

@@ -264,4 +264,25 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal(parsed, source.FilesParsed);
         Assert.True(source.KeptFilePaths.Count <= 2);
     }
+
+    [Fact]
+    public void A_scene_named_ahead_is_built_then_and_its_load_only_copies_it()
+    {
+        _content.Write("Scenes/Next.json", """{ "objects": [ {"name": "Board", "components": [{"type": "Holder", "Count": 3}]} ] }""");
+        var source = new JsonSceneSource(_content.Root, Loader(strict: true));
+        _host.World.Scenes.AddSource(source);
+        var named = new List<string>();
+        _host.World.Scenes.PrefetchAsked += named.Add;
+
+        _host.World.Scenes.Prefetch("Next");
+        _host.World.Scenes.Prefetch("Missing");
+        Assert.Equal(1, source.FilesParsed);
+        Assert.Equal(["Next"], named);
+        Assert.Null(_host.World.Scenes.Find("Board"));
+
+        Assert.True(_host.World.Scenes.LoadScene("Next"));
+        _host.RunFrame();
+        Assert.Equal(3, _host.World.Scenes.Find("Board")!.GetComponent<Holder>()!.Count);
+        Assert.Equal(1, source.FilesParsed);
+    }
 }
