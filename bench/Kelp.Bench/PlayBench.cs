@@ -11,7 +11,7 @@ namespace Kelp.Bench;
 /// <summary>Level play on the headless host: how long a level scene switch takes, and how fast the autoplay runs.</summary>
 internal static class PlayBench
 {
-    /// <summary>Each level of the table entered from the one before, as the win panel's Next does: the wall time of the frames until the new scene is active.</summary>
+    /// <summary>Each level of the table entered from the one before, as the win panel's Next does (the panel names the next level ahead): the wall time of the frames until the new scene is active.</summary>
     public static void LevelSwitch(Figures figures, string content)
     {
         Log.ToConsole = false;
@@ -24,12 +24,14 @@ internal static class PlayBench
 
         var kelp = KelpGame.Instance;
         var times = new List<double>();
+        var collected = new List<string>();
         var clock = new Stopwatch();
         foreach (var row in LevelVoCfgMgr.Instance.LevelVoLists ?? [])
         {
             var path = row.Path ?? string.Empty;
             var before = game.World.Scenes.ActiveScene;
             kelp.LoadLevelScene(path);
+            var (gen1, gen2) = (GC.CollectionCount(1), GC.CollectionCount(2));
             clock.Restart();
             var frames = 0;
             while (ReferenceEquals(game.World.Scenes.ActiveScene, before) && frames < 600)
@@ -39,15 +41,22 @@ internal static class PlayBench
             }
 
             times.Add(clock.Elapsed.TotalMilliseconds);
+            if (GC.CollectionCount(2) > gen2 || GC.CollectionCount(1) > gen1)
+            {
+                collected.Add($"{path} {(GC.CollectionCount(2) > gen2 ? "gen-2" : "gen-1")}");
+            }
 
-            // A moment in the level, as a player has before the next one.
+            // A moment in the level, as a player has before the next one, and the win panel's
+            // naming of the next level ahead of its load.
             game.RunSeconds(1);
+            kelp.PrefetchNextLevel();
+            game.Frame();
         }
 
         Log.ToConsole = true;
         var median = Stats.Median(times);
         var max = times.Max();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless level scene switch over {times.Count} levels: median {median:0.0} ms, max {max:0.0} ms ({string.Join(", ", times.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless level scene switch over {times.Count} levels: median {median:0.0} ms, max {max:0.0} ms ({string.Join(", ", times.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))}); collections during: {(collected.Count == 0 ? "none" : string.Join(", ", collected))}"));
         figures.Add("level scene switch (headless, median / max)", $"{Figures.Ms(median)} / {Figures.Ms(max)}", "≤ 10 ms", max <= 10);
     }
 

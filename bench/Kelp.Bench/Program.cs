@@ -10,7 +10,8 @@ using Kelp.ShotKit;
 // start-up runs (5); the start figures time the program as a player gets it (published for this
 // machine, ReadyToRun), --game PATH another build of it (a folder, or "build" for the one built beside
 // the bench); --start runs only the start-up figures; --compare BEFORE AFTER compares two folders of
-// screenshots pixel by pixel.
+// screenshots pixel by pixel; --draws lists each screen's draws (headless), to see where batches
+// break; --switch runs only the level switches and the autoplay.
 var headlessOnly = args.Contains("--headless");
 const int maskedImages = 2000;
 var content = RepositoryFolder.Content;
@@ -22,6 +23,12 @@ if (args.Length >= 1 && args[0] == "--screens-child")
 if (args.Length >= 3 && args[0] == "--compare")
 {
     return ShotCompare.Run(args[1], args[2]);
+}
+
+if (args.Contains("--draws"))
+{
+    DrawDump.Run(content);
+    return 0;
 }
 
 if (args.Contains("--masks"))
@@ -38,6 +45,14 @@ if (args.Contains("--masks"))
 string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 var runs = int.Parse(Option("--runs") ?? "5", CultureInfo.InvariantCulture);
 var figures = new Figures();
+if (args.Contains("--switch"))
+{
+    PlayBench.LevelSwitch(figures, content);
+    PlayBench.Autoplay(figures, content);
+    figures.Print(Console.Out);
+    return 0;
+}
+
 if (args.Contains("--start"))
 {
     using var shipped = StartBench.Program(Option("--game"), Sibling("src", "Kelp.Desktop"));

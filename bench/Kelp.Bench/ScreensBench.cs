@@ -68,6 +68,7 @@ internal static class ScreensBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"kelp-screen {screen.Replace(' ', '_')} entries={entries} textures={textures} pages={pages} p50={Stats.Percentile(samples, 0.5):0.000} rss={StartMarks.ResidentBytes()} peak={StartMarks.PeakResidentBytes()} unbatched={unbatched} differing={differing} largest={largest}"));
             game.FixedStep = 0;
+            Memory(screen);
         }, mark => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"kelp-tour {mark} {SinceStart():0.0000}")));
 
         // Every other level's first part, drawn both ways.
@@ -88,11 +89,23 @@ internal static class ScreensBench
 
             game.RunSeconds(1);
             var (differing, largest, unbatched, batched) = game.BatchingDifference();
+            Memory(level);
             Console.WriteLine($"kelp-screen {level}_waiting entries={batched} textures={game.Host.Renderer.LastFrameTextures} pages={game.Host.Renderer.LastFramePages} p50=0 rss={StartMarks.ResidentBytes()} peak={StartMarks.PeakResidentBytes()} unbatched={unbatched} differing={differing} largest={largest}");
         }
 
         Directory.Delete(data, recursive: true);
         return ok ? 0 : 1;
+
+        static string Status(string field) =>
+            File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal))?.Split(':')[1].Trim() ?? "?";
+
+        // What holds the memory: the managed heap, the GPU copies of textures, the rest.
+        void Memory(string screen)
+        {
+            var gc = GC.GetGCMemoryInfo();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"memory {screen,-16}: resident {StartMarks.ResidentBytes() / 1048576.0:0} MiB (peak {StartMarks.PeakResidentBytes() / 1048576.0:0}; {Status("RssAnon")} anonymous, {Status("RssFile")} files); managed heap {gc.HeapSizeBytes / 1048576.0:0} MiB (committed {gc.TotalCommittedBytes / 1048576.0:0}); textures {game.Host.Renderer.UploadedTextures} on the GPU, {game.Host.Renderer.UploadedTextureBytes / 1048576.0:0} MiB ({game.Host.Renderer.DescribeUploadedTextures()})"));
+        }
     }
 
     /// <summary>The parent's side: starts the child and turns its lines into figures.</summary>

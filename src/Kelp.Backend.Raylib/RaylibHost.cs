@@ -28,6 +28,7 @@ public sealed class RaylibHost : IDisposable
     public RaylibHost(RaylibHostOptions options)
     {
         _options = options;
+        NativeHeap.MapLargeBlocks();
 
         // Initialization
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);

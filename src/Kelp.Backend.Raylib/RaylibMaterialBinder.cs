@@ -34,6 +34,15 @@ internal sealed unsafe class RaylibMaterialBinder(RaylibShaderLibrary shaders, R
             return;
         }
 
+        // Another object's material with the same shader and values: nothing to send, the batch goes on.
+        if (_material is not null && material is not null && _program is not null && Material.DrawAlike(material, _material))
+        {
+            _material = material;
+            _materialVersion = material.Version;
+            BindSamplers(_program);
+            return;
+        }
+
         var program = material is null ? null : Resolve(material);
         if (program != _program)
         {

@@ -74,6 +74,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>GPU textures uploaded so far.</summary>
     public int UploadedTextures => _textures.Count;
 
+    /// <summary>Bytes of the uploaded textures' GPU copies.</summary>
+    public long UploadedTextureBytes => _textures.Bytes;
+
+    /// <summary>The uploaded textures by name and size, for reports.</summary>
+    public string DescribeUploadedTextures() => _textures.Describe();
+
     public void BeginFrame(Color clear)
     {
         _entries = 0;
@@ -351,7 +357,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _calls++;
         _frameTextures.Add(batchKey);
-        if (!ReferenceEquals(batchKey, _lastBatchKey) || !ReferenceEquals(material, _lastMaterial))
+        (batchKey as EngineTexture)?.MarkDrawn();
+        if (!ReferenceEquals(batchKey, _lastBatchKey) || !Material.DrawAlike(material, _lastMaterial))
         {
             _entries++;
             _lastBatchKey = batchKey;

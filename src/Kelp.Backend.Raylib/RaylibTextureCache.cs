@@ -15,6 +15,33 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
 
     public int Count => _uploaded.Count;
 
+    /// <summary>Bytes of the GPU copies held now, at four bytes a pixel (under software GL they are process memory).</summary>
+    public long Bytes
+    {
+        get
+        {
+            var bytes = 0L;
+            for (var i = 0; i < _uploaded.Count; i++)
+            {
+                bytes += (long)_uploaded[i].Texture.Width * _uploaded[i].Texture.Height * 4;
+            }
+
+            return bytes;
+        }
+    }
+
+    /// <summary>The textures held on the GPU now, by name and size (allocates; for reports).</summary>
+    public string Describe()
+    {
+        var parts = new List<string>();
+        foreach (var gpu in _uploaded)
+        {
+            parts.Add($"{gpu.Source.Name} {(long)gpu.Texture.Width * gpu.Texture.Height * 4 / 1048576.0:0.0} MiB");
+        }
+
+        return string.Join(", ", parts);
+    }
+
     public RlTexture Get(EngineTexture texture)
     {
         if (texture.NativeHandle is GpuTexture gpu && gpu.Owner == this)

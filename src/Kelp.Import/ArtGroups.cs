@@ -20,7 +20,10 @@ internal static class ArtGroups
     public static string ForScene(string sceneName) => ScenePrefix + sceneName;
 
     /// <summary>The group of each image address ("Sprites/x"), from the JSON files under <paramref name="root"/>.</summary>
-    public static Dictionary<string, string> Assign(string root, IReadOnlyList<string> imageAddresses)
+    public static Dictionary<string, string> Assign(string root, IReadOnlyList<string> imageAddresses) => Assign(root, imageAddresses, out _);
+
+    /// <summary>As <see cref="Assign(string, IReadOnlyList{string})"/>; <paramref name="namedBy"/> gets, for each scene group, the groups of the images its file names.</summary>
+    public static Dictionary<string, string> Assign(string root, IReadOnlyList<string> imageAddresses, out Dictionary<string, HashSet<string>> namedBy)
     {
         // An address or a bare name in a file counts as a use of the image.
         var byName = new Dictionary<string, List<string>>(StringComparer.Ordinal);
@@ -64,9 +67,20 @@ internal static class ArtGroups
         }
 
         var groups = new Dictionary<string, string>(StringComparer.Ordinal);
+        namedBy = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
         foreach (var address in imageAddresses)
         {
-            groups[address] = GroupOf(screens.GetValueOrDefault(address));
+            var shownOn = screens.GetValueOrDefault(address);
+            var group = groups[address] = GroupOf(shownOn);
+            foreach (var screen in shownOn ?? [])
+            {
+                if (!namedBy.TryGetValue(screen, out var named))
+                {
+                    namedBy[screen] = named = new HashSet<string>(StringComparer.Ordinal);
+                }
+
+                named.Add(group);
+            }
         }
 
         return groups;

@@ -19,6 +19,13 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
     private readonly Dictionary<string, Texture2D[]> _pagesByGroup = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _keyByGroup = new(StringComparer.Ordinal);
     private readonly HashSet<string> _wanted = new(StringComparer.Ordinal);
+
+    // The groups other than scenes' (interface, shared, items) each scene drew from on its last visit.
+    private readonly Dictionary<string, HashSet<string>> _drawnIn = new(StringComparer.Ordinal);
+    private string? _current;
+
+    // The groups of the images each scene's file names, for a scene not visited yet.
+    private Dictionary<string, HashSet<string>> _namedBy = new(StringComparer.Ordinal);
     private Dictionary<string, Sprite?>? _sprites;
     private Rasterizer? _rasterizer;
     private AssetCatalog? _catalog;
@@ -97,26 +104,79 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
                 ReadAhead(page);
             }
         }
+
+        // The other pages it drew last time, if they were given back since.
+        if (_sprites is not null && _options.Prefetch && _drawnIn.TryGetValue(sceneName, out var drawn))
+        {
+            foreach (var other in drawn)
+            {
+                foreach (var page in _pagesByGroup[other])
+                {
+                    ReadAhead(page);
+                }
+            }
+        }
     }
 
-    /// <summary>The scene is on screen: the pages of every other scene, read ahead for or not, are given back.</summary>
+    /// <summary>
+    /// The scene is on screen: the pages of every other scene, read ahead for or not, are given back,
+    /// and so are the other pages (interface, shared, items) this scene is not expected to draw: those
+    /// it did not draw on its last visit, or, on a first visit, those neither the scene before it drew
+    /// nor its own file names.
+    /// A page never drawn yet stays (it was read ahead for a reason).
+    /// </summary>
     public void Entered(string sceneName)
     {
         var group = ArtGroups.ForScene(sceneName);
+        var drawnBefore = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (name, pages) in _pagesByGroup)
         {
-            if (name.StartsWith(ArtGroups.ScenePrefix, StringComparison.Ordinal) && name != group)
+            if (IsScene(name))
             {
-                foreach (var page in pages)
+                continue;
+            }
+
+            foreach (var page in pages)
+            {
+                if (page.DrawnSinceMark)
                 {
-                    page.Unload();
+                    drawnBefore.Add(name);
                 }
             }
         }
 
+        if (_current is not null)
+        {
+            _drawnIn[_current] = drawnBefore;
+        }
+
+        var expected = _drawnIn.GetValueOrDefault(sceneName);
+        if (expected is null)
+        {
+            expected = new HashSet<string>(drawnBefore, StringComparer.Ordinal);
+            expected.UnionWith(_namedBy.GetValueOrDefault(group) ?? []);
+        }
+
+        foreach (var (name, pages) in _pagesByGroup)
+        {
+            var scene = IsScene(name);
+            foreach (var page in pages)
+            {
+                if (scene ? name != group : page.EverDrawn && !expected.Contains(name))
+                {
+                    page.Unload();
+                }
+
+                page.ClearDrawnMark();
+            }
+        }
+
+        _current = sceneName;
         _wanted.Clear();
         _wanted.Add(group);
     }
+
+    private static bool IsScene(string group) => group.StartsWith(ArtGroups.ScenePrefix, StringComparison.Ordinal);
 
     /// <summary>
     /// Lays out again the groups whose images changed on disk (an author's reload): their sprites are
@@ -242,7 +302,7 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
             }
         }
 
-        var assigned = ArtGroups.Assign(catalog.Root, addresses);
+        var assigned = ArtGroups.Assign(catalog.Root, addresses, out _namedBy);
         var byGroup = new SortedDictionary<string, List<AssetLocation>>(StringComparer.Ordinal);
         foreach (var image in images)
         {

@@ -85,6 +85,46 @@ public sealed class ArtPagesTests : IDisposable
         pixels.Dispose();
     }
 
+    // Draws are marked as a renderer marks them. The menu draws the items and the interface, the
+    // levels the interface and (LevelA and LevelB, whose files name it) the shared page. A first visit
+    // keeps what the scene before drew and what its own file names; the menu, asked for again, has
+    // the items read ahead while the shared page it did not draw goes.
+    [Fact]
+    public void Pages_a_scene_does_not_draw_are_given_back_and_read_again_when_a_scene_that_draws_them_is_asked_for()
+    {
+        _fixture.Write("Scenes/LevelC.json", """{ "c": "Sprites/c" }""").Write("Sprites/c.svg", ImportFixture.Svg(20, 20, "#123456"));
+        var (catalog, importer) = _fixture.Catalog();
+        catalog.LoadNow<Sprite>("Sprites/a");
+        var handedForUpload = new List<Texture2D>();
+        importer.UploadAhead = handedForUpload.Add;
+        Texture2D Page(string group) => importer.Pages[group].Single();
+        void Visit(string scene, params string[] drawn)
+        {
+            importer.Prefetch(scene);
+            importer.Entered(scene);
+            foreach (var group in drawn)
+            {
+                Page(group).MarkDrawn();
+            }
+        }
+
+        bool[] Held() => [Page("Items").HasFetchedPixels, Page("Shared").HasFetchedPixels, Page("UI").HasFetchedPixels];
+
+        Visit("Loading", "UI", "Shared");
+        Visit("Main", "Items", "UI");
+        Visit("LevelA", "UI", "Shared");
+        Assert.Equal([true, true, true], Held());
+        Visit("LevelC", "UI");
+        Assert.Equal([false, true, true], Held());
+        Visit("LevelB", "UI", "Shared");
+        Assert.Equal([false, true, true], Held());
+
+        handedForUpload.Clear();
+        Visit("Main");
+        Assert.Equal([true, false, true], Held());
+        Assert.Contains(Page("Items"), handedForUpload);
+    }
+
     [Fact]
     public void A_background_larger_than_a_page_side_is_rasterised_at_half_size_and_keeps_its_size_on_screen()
     {

@@ -16,6 +16,9 @@ public sealed class JsonSceneSource : ISceneSource
     private readonly string _contentRoot;
     private readonly ContentLoader _loader;
     private readonly Dictionary<string, ParsedScene> _parsed = new(StringComparer.Ordinal);
+
+    // Most recently used last: the file given up first when more than KeptFiles are built.
+    private readonly List<string> _recent = [];
     private Dictionary<string, string>? _paths;
 
     /// <summary>A file's built objects, kept outside every scene; each load copies them. The stamp tells an edited file.</summary>
@@ -32,6 +35,16 @@ public sealed class JsonSceneSource : ISceneSource
 
     /// <summary>Raised on the frame's thread each time a scene file is built from its JSON, with its path in the content folder and what it gave.</summary>
     public event Action<string, ContentTree>? Built;
+
+    /// <summary>
+    /// How many files' built objects are kept (the most recently loaded): a player goes back to the
+    /// menu and on to the next level, so a few cover the loads that come again without holding every
+    /// level's objects for the rest of the run.
+    /// </summary>
+    public int KeptFiles { get; init; } = 3;
+
+    /// <summary>The files whose built objects are kept now, least recently loaded first.</summary>
+    public IReadOnlyList<string> KeptFilePaths => _recent;
 
     /// <summary>How many times a scene file was read and built from its JSON (a load of an unchanged file copies instead).</summary>
     public int FilesParsed { get; private set; }
@@ -63,32 +76,31 @@ public sealed class JsonSceneSource : ISceneSource
         }
     }
 
-    /// <summary>Reads and builds a scene's file ahead of its load (a moment the player is waiting), so the load only copies it.</summary>
-    /// <returns>False when the scene has no file or the file does not build (its load says why).</returns>
-    public bool Prepare(string sceneName)
+    public string? ExpectedFile(string sceneName) => $"{SceneFolder}/{sceneName}{FileExtension}";
+
+    /// <summary>Builds the scene's file now (unless it is built already), so its load only copies it; a broken file is left for the load to report.</summary>
+    public void Prepare(string sceneName)
     {
         if (!Scenes.TryGetValue(sceneName, out var path))
         {
-            return false;
+            return;
         }
 
         try
         {
-            Parsed(path);
-            return true;
+            _ = Parsed(path);
         }
         catch (InvalidDataException)
         {
-            return false;
+            // The load reads it again and reports what is wrong.
         }
     }
-
-    public string? ExpectedFile(string sceneName) => $"{SceneFolder}/{sceneName}{FileExtension}";
 
     /// <summary>Forgets the scene list and every built scene, so the next load reads the files again.</summary>
     public void Forget()
     {
         _parsed.Clear();
+        _recent.Clear();
         Rescan();
     }
 
@@ -104,6 +116,7 @@ public sealed class JsonSceneSource : ISceneSource
         var length = info.Exists ? info.Length : -1;
         if (_parsed.TryGetValue(path, out var cached) && cached.WrittenUtc == written && cached.Length == length)
         {
+            Touch(path);
             return cached;
         }
 
@@ -112,6 +125,7 @@ public sealed class JsonSceneSource : ISceneSource
         if (!tree.IsValid)
         {
             _parsed.Remove(path);
+            _recent.Remove(path);
             LastReport = tree.Report;
 
             // The manager keeps the current scene running and logs this.
@@ -120,8 +134,21 @@ public sealed class JsonSceneSource : ISceneSource
 
         var parsed = new ParsedScene(tree, written, length);
         _parsed[path] = parsed;
+        Touch(path);
+        while (_recent.Count > Math.Max(1, KeptFiles))
+        {
+            _parsed.Remove(_recent[0]);
+            _recent.RemoveAt(0);
+        }
+
         Built?.Invoke(path, tree);
         return parsed;
+    }
+
+    private void Touch(string path)
+    {
+        _recent.Remove(path);
+        _recent.Add(path);
     }
 
     private Dictionary<string, string> ScanScenes()

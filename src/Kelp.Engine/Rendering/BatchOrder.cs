@@ -6,7 +6,10 @@ namespace Kelp.Engine.Rendering;
 /// Puts a frame's draws in an order that keeps batches long without changing a pixel: each draw gets
 /// a layer one above every earlier draw it overlaps from another batch (the same layer above one of
 /// its own), and draws go by layer, then batch, then their given order. Draws that overlap keep their
-/// order; the others join a batch of their layer. Reused frame after frame without allocating.
+/// order; the others join a batch of their layer. Materials that draw alike are one batch. A solid
+/// fill (drawn from the white texture, with no material) may instead draw from the white texel of any
+/// page in the frame, and takes the page whose batch it reaches lowest. Reused frame after frame
+/// without allocating.
 /// </summary>
 internal sealed class BatchOrder
 {
@@ -20,7 +23,10 @@ internal sealed class BatchOrder
     private RectF[] _bounds = [];
     private bool[] _bounded = [];
     private long[] _sortKeys = [];
+    private Texture2D?[] _fillPages = [];
+    private bool[] _fills = [];
     private int _unique;
+    private bool _sorted;
 
     public int Count { get; private set; }
 
@@ -46,12 +52,16 @@ internal sealed class BatchOrder
             Array.Resize(ref _bounds, size);
             Array.Resize(ref _bounded, size);
             Array.Resize(ref _sortKeys, size);
+            Array.Resize(ref _fillPages, size);
+            Array.Resize(ref _fills, size);
         }
 
         _items[Count] = item;
         _keyIds[Count] = texture is null ? -1 - _unique++ : KeyId(texture, material, clip);
         _bounds[Count] = bounds;
         _bounded[Count] = bounded;
+        _fills[Count] = material is null && ReferenceEquals(texture, Texture2D.White);
+        _fillPages[Count] = null;
         Count++;
     }
 
@@ -59,6 +69,7 @@ internal sealed class BatchOrder
     public ReadOnlySpan<int> Order(bool batch)
     {
         var count = Count;
+        _sorted = false;
 
         // One batch, or too many draws to compare: the given order is as good.
         if (!batch || count > MaxBatched || _keys.Count + _unique <= 1)
@@ -69,15 +80,28 @@ internal sealed class BatchOrder
         for (var i = 0; i < count; i++)
         {
             var key = _keyIds[i];
-            var layer = 0;
-            for (var j = 0; j < i; j++)
+            var layer = LayerIn(i, key);
+            if (_fills[i])
             {
-                if (_bounded[i] && _bounded[j] && !_bounds[j].Overlaps(_bounds[i]))
+                // The page it reaches lowest (on a tie, a page before the white texture, the first page before later ones).
+                for (var k = 0; k < _keys.Count; k++)
                 {
-                    continue;
+                    var (texture, material, clip) = _keys[k];
+                    if (k == key || material is not null || clip != _keys[key].Clip || texture is not Texture2D { WhiteTexel: not null } page)
+                    {
+                        continue;
+                    }
+
+                    var candidate = LayerIn(i, k);
+                    if (candidate < layer || (candidate == layer && _fillPages[i] is null))
+                    {
+                        layer = candidate;
+                        _keyIds[i] = k;
+                        _fillPages[i] = page;
+                    }
                 }
 
-                layer = Math.Max(layer, key >= 0 && _keyIds[j] == key ? _layers[j] : _layers[j] + 1);
+                key = _keyIds[i];
             }
 
             _layers[i] = layer;
@@ -89,7 +113,31 @@ internal sealed class BatchOrder
 
         // Unique keys: the unstable sort gives one order every frame.
         Array.Sort(_sortKeys, _items, 0, count);
+        _sorted = true;
         return _items.AsSpan(0, count);
+    }
+
+    /// <summary>
+    /// The page whose white texel the draw at <paramref name="position"/> of the last <see cref="Order"/>
+    /// fills from, or null when it draws as it was added.
+    /// </summary>
+    public Texture2D? FillPageAt(int position) => _fillPages[_sorted ? (int)(_sortKeys[position] & 0x1FFFFF) : position];
+
+    /// <summary>The layer draw <paramref name="i"/> gets in the batch of key <paramref name="key"/>: one above every earlier draw it overlaps from another batch.</summary>
+    private int LayerIn(int i, int key)
+    {
+        var layer = 0;
+        for (var j = 0; j < i; j++)
+        {
+            if (_bounded[i] && _bounded[j] && !_bounds[j].Overlaps(_bounds[i]))
+            {
+                continue;
+            }
+
+            layer = Math.Max(layer, key >= 0 && _keyIds[j] == key ? _layers[j] : _layers[j] + 1);
+        }
+
+        return layer;
     }
 
     private int KeyId(object texture, Material? material, RectF clip)
@@ -97,7 +145,7 @@ internal sealed class BatchOrder
         for (var i = 0; i < _keys.Count; i++)
         {
             var (t, m, c) = _keys[i];
-            if (ReferenceEquals(t, texture) && ReferenceEquals(m, material) && c == clip)
+            if (ReferenceEquals(t, texture) && Material.DrawAlike(m, material) && c == clip)
             {
                 return i;
             }

@@ -120,6 +120,12 @@ public sealed class CameraRenderSystem : IFrameSystem
 
             // Only sprites are known to draw one quad from one texture; anything else batches with nothing.
             var sprite = drawable as SpriteRenderer;
+            if (sprite is { Sprite: null })
+            {
+                // Draws nothing, and without bounds it would hold every later draw after it.
+                continue;
+            }
+
             var wide = new RectF(bounds.X - margin, bounds.Y - margin, bounds.Width + (2f * margin), bounds.Height + (2f * margin));
             _batch.Add(i, sprite?.Sprite?.Texture, sprite?.Material, default, wide, bounded);
         }

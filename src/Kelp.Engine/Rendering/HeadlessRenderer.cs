@@ -6,7 +6,7 @@ namespace Kelp.Engine.Rendering;
 /// <summary>
 /// A renderer without a GPU: it records what was drawn in the last frame for tests and counts
 /// texture switches (draw entries) the way a batching GPU renderer would break batches: at a texture or
-/// material change, and at a clip change (a new scissor flushes the batch).
+/// material change (materials that draw alike are one), and at a clip change (a new scissor flushes the batch).
 /// </summary>
 public sealed class HeadlessRenderer(int width, int height) : IRenderer
 {
@@ -178,7 +178,8 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
     {
         _calls++;
         _frameTextures.Add(batchKey);
-        if (!ReferenceEquals(batchKey, _lastBatchKey) || !ReferenceEquals(material, _lastMaterial))
+        (batchKey as Texture2D)?.MarkDrawn();
+        if (!ReferenceEquals(batchKey, _lastBatchKey) || !Material.DrawAlike(material, _lastMaterial))
         {
             _entries++;
             _lastBatchKey = batchKey;

@@ -107,5 +107,58 @@ public sealed class Material
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
+    /// <summary>
+    /// Whether two materials draw alike: the same shader, keywords and values (names aside), so their
+    /// draws can share a batch. Null is the default shader and matches only null. No allocation.
+    /// </summary>
+    public static bool DrawAlike(Material? a, Material? b)
+    {
+        if (ReferenceEquals(a, b))
+        {
+            return true;
+        }
+
+        if (a is null || b is null || a.ShaderName != b.ShaderName
+            || a._floats.Count != b._floats.Count || a._colors.Count != b._colors.Count
+            || a._textures.Count != b._textures.Count || a._keywords.Count != b._keywords.Count)
+        {
+            return false;
+        }
+
+        foreach (var (k, v) in a._floats)
+        {
+            if (!b._floats.TryGetValue(k, out var w) || !v.Equals(w))
+            {
+                return false;
+            }
+        }
+
+        foreach (var (k, v) in a._colors)
+        {
+            if (!b._colors.TryGetValue(k, out var w) || v != w)
+            {
+                return false;
+            }
+        }
+
+        foreach (var (k, v) in a._textures)
+        {
+            if (!b._textures.TryGetValue(k, out var w) || !ReferenceEquals(v, w))
+            {
+                return false;
+            }
+        }
+
+        foreach (var keyword in a._keywords)
+        {
+            if (!b._keywords.Contains(keyword))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     public override string ToString() => $"Material {Name} ({ShaderName})";
 }

@@ -67,6 +67,21 @@ public sealed class Texture2D
     /// <summary>Renderer-owned GPU resource.</summary>
     public object? NativeHandle { get; set; }
 
+    /// <summary>Drawn since the last <see cref="ClearDrawnMark"/> (renderers mark each draw).</summary>
+    public bool DrawnSinceMark { get; private set; }
+
+    /// <summary>Drawn at least once since it was made.</summary>
+    public bool EverDrawn { get; private set; }
+
+    /// <summary>For renderers: the texture was drawn from.</summary>
+    public void MarkDrawn()
+    {
+        DrawnSinceMark = true;
+        EverDrawn = true;
+    }
+
+    public void ClearDrawnMark() => DrawnSinceMark = false;
+
     /// <summary>True after <see cref="Unload"/> until the renderer has given the GPU copy back.</summary>
     public bool UnloadRequested { get; private set; }
 

@@ -12,6 +12,11 @@ public interface ISceneSource
     /// <summary>The file this source would read the scene from, for a message about a scene that is missing; null when it reads none.</summary>
     string? ExpectedFile(string sceneName) => null;
 
+    /// <summary>Does ahead what a load of the scene would (read and build its file), so the load itself only copies; may do nothing.</summary>
+    void Prepare(string sceneName)
+    {
+    }
+
     /// <summary>Drops what the source keeps of scenes it built, so the next load reads them again (an author's reload).</summary>
     void Forget()
     {

@@ -40,12 +40,20 @@ public sealed class SceneManager
 
     public void AddSource(ISceneSource source) => _sources.Add(source);
 
-    /// <summary>Names a scene the player is likely to go to next; loads nothing itself.</summary>
+    /// <summary>
+    /// Names a scene the player is likely to go to next: its source builds it ahead (so the switch
+    /// only copies it) and its art is read meanwhile; the active scene stays.
+    /// </summary>
     public void Prefetch(string sceneName)
     {
-        if (Exists(sceneName))
+        foreach (var source in _sources)
         {
-            PrefetchAsked?.Invoke(sceneName);
+            if (source.PathOf(sceneName) is not null)
+            {
+                source.Prepare(sceneName);
+                PrefetchAsked?.Invoke(sceneName);
+                return;
+            }
         }
     }
 

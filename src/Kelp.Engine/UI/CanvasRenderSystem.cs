@@ -8,7 +8,8 @@ namespace Kelp.Engine.UI;
 /// <see cref="Canvas.SortingOrder"/> first (equal orders in the order they were enabled). Inside a
 /// canvas, graphics draw depth-first in sibling order, a nested canvas in place, except that graphics
 /// which do not overlap are gathered by texture, material and clip, so a screen costs a few draw
-/// entries: a graphic still draws after every earlier one it overlaps. Graphics below a
+/// entries: a graphic still draws after every earlier one it overlaps. A solid fill draws from the
+/// white texel of a page the canvas draws, so it joins that page's batch. Graphics below a
 /// <see cref="RectMask"/> draw inside a renderer clip, one push for each run of them.
 /// </summary>
 public sealed class CanvasRenderSystem : IFrameSystem
@@ -105,6 +106,7 @@ public sealed class CanvasRenderSystem : IFrameSystem
 
             try
             {
+                _context.FillPage = _batch.FillPageAt(i);
                 entry.Graphic.Draw(_context, entry.Alpha);
                 LastFrameDrawn++;
             }
@@ -114,6 +116,7 @@ public sealed class CanvasRenderSystem : IFrameSystem
             }
         }
 
+        _context.FillPage = null;
         if (clipped)
         {
             renderer.PopClip();

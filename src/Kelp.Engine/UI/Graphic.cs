@@ -153,14 +153,19 @@ public abstract class Graphic : Component, IHasColor
         var source = mesh.Vertices;
         var target = context.Scratch(source.Length);
         var height = context.ScreenHeight;
+        var texture = context.TextureFor(MainTexture, out var white);
+
+        // A fill on a page samples the page's white texel wherever the mesh's coordinates point.
+        var onPage = white.X >= 0f;
+        var whiteUv = onPage ? new Vector2(white.X / texture.Width, white.Y / texture.Height) : default;
         for (var i = 0; i < source.Length; i++)
         {
             ref readonly var v = ref source[i];
             var p = Vector2.Transform(v.Position, matrix);
-            target[i] = new Vertex2D(new Vector2(p.X, height - p.Y), v.Uv, v.Color * multiplier);
+            target[i] = new Vertex2D(new Vector2(p.X, height - p.Y), onPage ? whiteUv : v.Uv, v.Color * multiplier);
         }
 
-        context.Renderer.DrawTriangles(MainTexture, target, MaterialForRendering);
+        context.Renderer.DrawTriangles(texture, target, MaterialForRendering);
     }
 
     /// <summary>One textured quad over a local rectangle, rotated and scaled with the transform.</summary>
@@ -182,6 +187,13 @@ public abstract class Graphic : Component, IHasColor
         // A mirrored transform turns the quad's upper edge into its lower one.
         var mirrored = (u.X * v.Y) - (u.Y * v.X) < 0f;
         var topLeft = mirrored ? origin : yEnd;
+        texture = context.TextureFor(texture, out var white);
+        if (white.X >= 0f)
+        {
+            // One texel around the white square's centre: white under any filtering.
+            source = new RectF(white.X - 0.5f, white.Y - 0.5f, 1f, 1f);
+        }
+
         var command = new SpriteDrawCommand
         {
             Texture = texture,

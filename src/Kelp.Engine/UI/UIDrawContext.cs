@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelp.Engine.Rendering;
 
 namespace Kelp.Engine.UI;
@@ -10,6 +11,22 @@ internal sealed class UIDrawContext
     public IRenderer Renderer { get; set; } = null!;
 
     public float ScreenHeight { get; set; }
+
+    /// <summary>For the graphic being drawn: the page whose white texel its solid fill draws from, or null for the white texture.</summary>
+    public Texture2D? FillPage { get; set; }
+
+    /// <summary>The texture a graphic draws from: a page in place of the white texture when the batch gave its fill one.</summary>
+    public Texture2D TextureFor(Texture2D texture, out Vector2 whiteTexel)
+    {
+        if (FillPage is { WhiteTexel: { } white } page && ReferenceEquals(texture, Texture2D.White))
+        {
+            whiteTexel = new Vector2(white.X, white.Y);
+            return page;
+        }
+
+        whiteTexel = new Vector2(-1f, -1f);
+        return texture;
+    }
 
     /// <summary>A buffer of at least <paramref name="count"/> vertices, valid until the next call.</summary>
     public Span<Vertex2D> Scratch(int count)

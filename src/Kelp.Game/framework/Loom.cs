@@ -18,10 +18,12 @@ public sealed class Loom : Component
     private static readonly object InitGate = new();
     private static readonly object SlotGate = new();
 
-    private readonly List<NoDelayedQueueItem> _actions = [];
-    private readonly List<DelayedQueueItem> _delayed = [];
-    private readonly List<NoDelayedQueueItem> _currentActions = [];
-    private readonly List<DelayedQueueItem> _currentDelayed = [];
+    // Room made up front: the first action a screen queues must not grow a list in its frame.
+    private const int Room = 32;
+    private readonly List<NoDelayedQueueItem> _actions = new(Room);
+    private readonly List<DelayedQueueItem> _delayed = new(Room);
+    private readonly List<NoDelayedQueueItem> _currentActions = new(Room);
+    private readonly List<DelayedQueueItem> _currentDelayed = new(Room);
 
     public static Loom? Current
     {

@@ -237,4 +237,52 @@ public sealed class ContentLoaderTests : IDisposable
         Load();
         Assert.Equal(3, source.FilesParsed);
     }
+
+    // Loads in order, with the kept count 2: a file loaded again while kept is copied, one given up
+    // (the least recently loaded) is built from its file again.
+    [Theory]
+    [InlineData("A B A B", 2)]
+    [InlineData("A B C A", 4)]
+    [InlineData("A B A C A", 3)]
+    [InlineData("A B C B C", 3)]
+    public void Only_the_most_recently_loaded_scene_files_are_kept_built(string loads, int parsed)
+    {
+        foreach (var name in new[] { "A", "B", "C" })
+        {
+            _content.Write($"Scenes/{name}.json", $$"""{ "objects": [ {"name": "In{{name}}"} ] }""");
+        }
+
+        var source = new JsonSceneSource(_content.Root, Loader(strict: true)) { KeptFiles = 2 };
+        _host.World.Scenes.AddSource(source);
+        foreach (var name in loads.Split(' '))
+        {
+            Assert.True(_host.World.Scenes.LoadScene(name));
+            _host.RunFrame();
+            Assert.NotNull(_host.World.Scenes.Find("In" + name));
+        }
+
+        Assert.Equal(parsed, source.FilesParsed);
+        Assert.True(source.KeptFilePaths.Count <= 2);
+    }
+
+    [Fact]
+    public void A_scene_named_ahead_is_built_then_and_its_load_only_copies_it()
+    {
+        _content.Write("Scenes/Next.json", """{ "objects": [ {"name": "Board", "components": [{"type": "Holder", "Count": 3}]} ] }""");
+        var source = new JsonSceneSource(_content.Root, Loader(strict: true));
+        _host.World.Scenes.AddSource(source);
+        var named = new List<string>();
+        _host.World.Scenes.PrefetchAsked += named.Add;
+
+        _host.World.Scenes.Prefetch("Next");
+        _host.World.Scenes.Prefetch("Missing");
+        Assert.Equal(1, source.FilesParsed);
+        Assert.Equal(["Next"], named);
+        Assert.Null(_host.World.Scenes.Find("Board"));
+
+        Assert.True(_host.World.Scenes.LoadScene("Next"));
+        _host.RunFrame();
+        Assert.Equal(3, _host.World.Scenes.Find("Board")!.GetComponent<Holder>()!.Count);
+        Assert.Equal(1, source.FilesParsed);
+    }
 }

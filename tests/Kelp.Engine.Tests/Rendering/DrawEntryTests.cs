@@ -30,23 +30,29 @@ public sealed class DrawEntryTests
         Assert.Equal(1, host.Renderer.LastFrameDrawEntries);
     }
 
-    // Each letter is a sprite's texture in draw order; a material change also starts an entry.
+    // Each letter is a sprite's texture in draw order; a material change also starts an entry. Each
+    // "A" has a material of its own, all alike (one batch); "F" has one flashing, unlike the others.
     [Theory]
     [InlineData("aaaa", 1)]
     [InlineData("abab", 4)]
     [InlineData("aabb", 2)]
     [InlineData("aAaa", 3)]
+    [InlineData("aAAAa", 3)]
+    [InlineData("AAFA", 3)]
     public void DrawEntriesBreakAtTextureAndMaterialChanges(string pattern, int entries)
     {
         using var host = new HeadlessHost();
         AddCamera();
         var a = Texture("a");
         var b = Texture("b");
-        var flash = new Material("Custom/FlashWhite");
         foreach (var letter in pattern)
         {
             var sprite = AddSprite(letter.ToString(), letter == 'b' ? b : a);
-            sprite.Material = letter == 'A' ? flash : null;
+            if (letter is 'A' or 'F')
+            {
+                sprite.Material = new Material("Custom/FlashWhite") { Name = sprite.SceneObject.Name + " flash" };
+                sprite.Material.SetFloat("_FillAmount", letter == 'F' ? 0.5f : 0f);
+            }
         }
 
         host.RunFrame();
@@ -80,5 +86,25 @@ public sealed class DrawEntryTests
             var y = host.Renderer.LastFrame.First(r => r.Texture == b && MathF.Abs(r.Bounds.Center.X - 640f - (stacks[i] * 100f)) < 1f);
             Assert.True(drawn.IndexOf(x) < drawn.IndexOf(y), $"stack {i}: b drew under a");
         }
+    }
+
+    // Renderers without a sprite between sprites of two textures, all apart: they draw nothing and
+    // must not keep the sprites after them in their order.
+    [Fact]
+    public void RenderersWithoutASpriteHoldNoDrawBack()
+    {
+        using var host = new HeadlessHost();
+        AddCamera();
+        var a = Texture("a", 20);
+        var b = Texture("b", 20);
+        for (var i = 0; i < 6; i++)
+        {
+            AddSprite("s" + i, i % 2 == 0 ? a : b, new Vector2((i * 1.5f) - 4f, 0f));
+            AddSprite("empty" + i, a, new Vector2((i * 1.5f) - 4f, 2f)).Sprite = null;
+        }
+
+        host.RunFrame();
+
+        Assert.Equal(2, host.Renderer.LastFrameDrawEntries);
     }
 }

@@ -104,6 +104,32 @@ public sealed class CanvasBatchingTests : IDisposable
         }
     }
 
+    // An atlas image, a solid fill over it and an atlas image over the fill: on a page with a white
+    // texel the fill draws from that page, so all three are one batch and keep their order; a fill
+    // with a material of its own stays on the white texture.
+    [Theory]
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 3)]
+    [InlineData(false, false, 3)]
+    public void ASolidFillDrawsFromThePagesWhiteTexel(bool pageHasWhite, bool fillHasMaterial, int entries)
+    {
+        using var host = new HeadlessHost();
+        var canvas = AddCanvas();
+        var page = pageHasWhite ? Texture2D.Streamed("page", 64, 64, new BlankPixels(), (40, 40)) : _atlas;
+        var bottom = AtlasImage("Bottom", canvas.Transform, new Vector2(-300f, 0f), new Vector2(200f, 200f), page);
+        var fill = AddImage("Fill", canvas.Transform, new Vector2(-300f, 0f), new Vector2(100f, 100f));
+        fill.Material = fillHasMaterial ? new Material("Custom/FlashWhite") : null;
+        var top = AtlasImage("Top", canvas.Transform, new Vector2(-300f, 0f), new Vector2(50f, 50f), page);
+
+        host.RunFrame();
+
+        var frame = host.Renderer.LastFrame;
+        var order = new Image[] { bottom, fill, top }.Select(g => IndexOf(frame, UIScreen.ScreenRectOf(g.RectTransform))).ToArray();
+        Assert.Equal(entries, host.Renderer.LastFrameDrawEntries);
+        Assert.True(order[0] < order[1] && order[1] < order[2], "the three lost their order");
+        Assert.Same(pageHasWhite && !fillHasMaterial ? page : Texture2D.White, frame[order[1]].Texture);
+    }
+
     [Fact]
     public void BatchingAllocatesNothingInASteadyFrame()
     {
@@ -125,11 +151,16 @@ public sealed class CanvasBatchingTests : IDisposable
         Assert.Equal(3, host.Renderer.LastFrameDrawEntries);
     }
 
-    private Image AtlasImage(string name, Transform parent, Vector2 position, Vector2 size)
+    private Image AtlasImage(string name, Transform parent, Vector2 position, Vector2 size, Texture2D? page = null)
     {
         var image = AddImage(name, parent, position, size);
-        image.Sprite = new Sprite(name, _atlas, new RectF(0f, 0f, 32f, 32f), new Vector2(0.5f, 0.5f));
+        image.Sprite = new Sprite(name, page ?? _atlas, new RectF(0f, 0f, 32f, 32f), new Vector2(0.5f, 0.5f));
         return image;
+    }
+
+    private sealed class BlankPixels : ITexturePixelSource
+    {
+        public void ReadPixels(Span<byte> destination) => destination.Clear();
     }
 
     private void AddLabel(Transform parent, string value, HorizontalWrapMode overflow)

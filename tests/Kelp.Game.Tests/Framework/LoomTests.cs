@@ -115,4 +115,26 @@ public sealed class LoomTests : IDisposable
         Assert.Same(_host.World.Scenes.PersistentScene, current!.SceneObject.Scene);
         Assert.Equal("Loom", current.SceneObject.Name);
     }
+
+    // The first actions a screen queues, at once and delayed, run in frames that allocate nothing of
+    // the queue's own (the actions here allocate nothing either).
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    public void The_frames_that_run_the_first_queued_actions_allocate_nothing(float delay)
+    {
+        var ran = 0;
+        Action<object?> action = _ => ran++;
+        _host.RunFrames(2);
+        for (var i = 0; i < 3; i++)
+        {
+            Loom.QueueOnMainThread(action, null, delay);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(5);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, ran);
+    }
 }
