@@ -131,7 +131,15 @@ public sealed class Texture2D
         lock (_gate)
         {
             UnloadRequested = false;
-            if (NativeHandle is not null || _fetched is not null || _fetching)
+
+            // Wanted again while a read given up is still running: that read is kept, not thrown away.
+            if (_fetching)
+            {
+                _discardFetch = false;
+                return;
+            }
+
+            if (NativeHandle is not null || _fetched is not null)
             {
                 return;
             }
