@@ -7,30 +7,14 @@ using Kelp.Engine.Scenes;
 namespace Kelp.LevelKit.Tests;
 
 /// <summary>The kit's effects compiled and played: particles that start at their beat and run as long as they are told.</summary>
-public sealed class EffectsPlayTests : IDisposable
+public sealed class EffectsPlayTests() : KitLevelPlay(EffectsLevel.Number, EffectsLevel.Source)
 {
-    private readonly KitFixture _kit = new();
-    private readonly string _data = Directory.CreateTempSubdirectory("kelp-kit-fx-").FullName;
-    private readonly PropGroupFinder _groups = new();
-    private readonly HeadlessGameRun _run;
-
-    public EffectsPlayTests()
-    {
-        _kit.Write(EffectsLevel.Number, EffectsLevel.Source);
-        var error = new StringWriter();
-        Assert.True(KitCommand.Run(["build", "--content", _kit.Content], TextWriter.Null, error) == 0, error.ToString());
-        _run = HeadlessGameRun.Start(new GameRunOptions { ContentDirectory = _kit.Content, SimulatorSeed = 1 }, dataDirectory: _data);
-        Assert.True(_run.ContinueToMain(), "the main scene did not come");
-    }
-
-    private Scene Scene => _run.World.Scenes.ActiveScene;
-
     [Fact]
     public void A_burst_starts_at_its_beat_over_its_actor_and_a_loop_and_the_snow_run_while_the_player_chooses()
     {
-        _run.Game.LoadLevelScene("Level92");
-        Assert.True(_run.RunUntil(() => _run.ActiveScene == "Level92", 30), "the level did not load");
-        Assert.True(_run.RunUntil(() => !_run.InputBanned && _groups.Grown(Scene, 0) is not null, 30), "the cards did not come");
+        Run.Game.LoadLevelScene("Level92");
+        Assert.True(Run.RunUntil(() => Run.ActiveScene == "Level92", 30), "the level did not load");
+        Assert.True(Run.RunUntil(() => !Run.InputBanned && Groups.Grown(Scene, 0) is not null, 30), "the cards did not come");
 
         var snow = Emitter("Part0/Snow");
         var chimney = Emitter("Part0/Intro/Chimney");
@@ -38,11 +22,11 @@ public sealed class EffectsPlayTests : IDisposable
         Assert.True(chimney.IsEmitting && chimney.ParticleCount > 0, "the looping smoke stopped before the choice");
 
         var sparkles = Find("Part0/r0_newspaper/Sparkles");
-        _run.Tap(Find("Part0/Props/Newspaper"));
-        _run.RunSeconds(0.9);
+        Run.Tap(Find("Part0/Props/Newspaper"));
+        Run.RunSeconds(0.9);
         Assert.False(sparkles.ActiveInHierarchy, "the burst came before its beat");
 
-        _run.RunSeconds(0.6);
+        Run.RunSeconds(0.6);
         Assert.True(sparkles.ActiveInHierarchy, "the burst did not come at its beat");
         var burst = sparkles.GetComponent<ParticleEmitter>()!;
         Assert.InRange(burst.ParticleCount, 1, 30);
@@ -54,9 +38,9 @@ public sealed class EffectsPlayTests : IDisposable
     [Fact]
     public void A_bob_and_a_looping_shake_go_on_through_the_choice_and_the_outcome_and_rides_follow_their_carrier_until_it_is_hidden()
     {
-        _run.Game.LoadLevelScene("Level92");
-        Assert.True(_run.RunUntil(() => _run.ActiveScene == "Level92", 30), "the level did not load");
-        Assert.True(_run.RunUntil(() => !_run.InputBanned && _groups.Grown(Scene, 0) is not null, 30), "the cards did not come");
+        Run.Game.LoadLevelScene("Level92");
+        Assert.True(Run.RunUntil(() => Run.ActiveScene == "Level92", 30), "the level did not load");
+        Assert.True(Run.RunUntil(() => !Run.InputBanned && Groups.Grown(Scene, 0) is not null, 30), "the cards did not come");
 
         // While the player chooses (the opening is over), the kite still floats and the sign still shakes, about their places.
         AssertMoves("Part0/Intro/Kite", height: 0.2f, sideways: false);
@@ -65,14 +49,14 @@ public sealed class EffectsPlayTests : IDisposable
 
         var hat = Find("Part0/r0_newspaper/Hero/Hat");
         var hero = Find("Part0/r0_newspaper/Hero");
-        _run.Tap(Find("Part0/Props/Newspaper"));
+        Run.Tap(Find("Part0/Props/Newspaper"));
         AssertMoves("Part0/r0_newspaper/Kite", height: 0.2f, sideways: false);
         AssertMoves("Part0/r0_newspaper/Sign", height: 0.1f, sideways: true);
         Assert.True(hat.ActiveInHierarchy, "the hat did not come with the hero into the outcome");
         Assert.Equal(-3.2f + 0.3f, hat.Transform.Position.X, 2);
 
         // Two seconds in, the hero walks to x = 1.5 and the hat goes with it, where it sat on the hero.
-        _run.RunSeconds(0.9);
+        Run.RunSeconds(0.9);
         Assert.Equal(1.5f, hero.Transform.Position.X, 2);
         Assert.True(hat.ActiveInHierarchy);
         Assert.Equal(1.5f + 0.3f, hat.Transform.Position.X, 2);
@@ -81,25 +65,11 @@ public sealed class EffectsPlayTests : IDisposable
         Assert.Equal(1.5f + 0.5f, breath.Transform.Position.X, 2);
         Assert.True(breath.GetComponent<ParticleEmitter>()!.IsEmitting, "the carried bubbles stopped");
 
-        _run.RunSeconds(0.6);
+        Run.RunSeconds(0.6);
         Assert.False(hero.ActiveInHierarchy);
         Assert.False(hat.ActiveInHierarchy, "the hat stayed when its carrier was hidden");
     }
 
-    public void Dispose()
-    {
-        _run.Dispose();
-        _kit.Dispose();
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private SceneObject Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException("no " + path);
 
     // Over about a second, the picture moves about the object's place, never further than the motion goes.
     private void AssertMoves(string path, float height, bool sideways, string picture = "Art")
@@ -110,7 +80,7 @@ public sealed class EffectsPlayTests : IDisposable
         var (low, high) = (float.MaxValue, float.MinValue);
         for (var frame = 0; frame < 60; frame++)
         {
-            _run.RunFrames(1);
+            Run.RunFrames(1);
             var offset = sideways ? art.LocalPosition.X : art.LocalPosition.Y;
             (low, high) = (MathF.Min(low, offset), MathF.Max(high, offset));
             Assert.Equal(place, thing.Transform.LocalPosition);
