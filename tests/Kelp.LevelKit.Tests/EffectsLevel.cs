@@ -4,7 +4,8 @@ namespace Kelp.LevelKit.Tests;
 /// A level of effects: snow falls, a chimney smokes through the whole part, a kite bobs from the start,
 /// a sign shakes for ever once the hero has spoken, the hero wears a hat and breathes bubbles that ride
 /// on it, and the losing outcome bursts sparkles over the hero a second after the card is chosen, then
-/// walks the hero (with hat and bubbles) away and hides them.
+/// walks the hero (with hat and bubbles) away and hides them; the winning outcome shows a picture mirrored
+/// and one as drawn.
 /// </summary>
 public static class EffectsLevel
 {
@@ -71,6 +72,14 @@ public static class EffectsLevel
                 card: prop_umbrella
                 wins: true
                 outcome:
+                  - show: prop_newspaper
+                    name: mirrored
+                    at: [3, -1]
+                    flip: true
+                  - show: prop_newspaper
+                    name: upright
+                    at: [-1, 1]
+                    pop: false
                   - cheers: hero
         """;
 }

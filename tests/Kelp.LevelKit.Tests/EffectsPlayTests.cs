@@ -36,6 +36,23 @@ public sealed class EffectsPlayTests() : KitLevelPlay(EffectsLevel.Number, Effec
     }
 
     [Fact]
+    public void A_picture_shown_with_flip_is_mirrored_and_one_without_is_drawn_as_it_is()
+    {
+        Run.Game.LoadLevelScene("Level92");
+        Assert.True(Run.RunUntil(() => Run.ActiveScene == "Level92", 30), "the level did not load");
+        Assert.True(Run.RunUntil(() => !Run.InputBanned && Groups.Grown(Scene, 0) is not null, 30), "the cards did not come");
+
+        Run.Tap(Find("Part0/Props/Umbrella"));
+        Run.RunSeconds(0.6);
+        var mirrored = Find("Part0/r0_umbrella/Mirrored");
+        var upright = Find("Part0/r0_umbrella/Upright");
+        Assert.True(mirrored.ActiveInHierarchy && upright.ActiveInHierarchy, "the pictures did not come");
+        Assert.True(mirrored.Transform.LocalScale.X < 0f && mirrored.Transform.LocalScale.Y > 0f, $"not mirrored: scale {mirrored.Transform.LocalScale}");
+        Assert.True(upright.Transform.LocalScale.X > 0f && upright.Transform.LocalScale.Y > 0f, $"mirrored without flip: scale {upright.Transform.LocalScale}");
+        Assert.Equal(1f, MathF.Abs(mirrored.Transform.LocalScale.X), 2);
+    }
+
+    [Fact]
     public void A_bob_and_a_looping_shake_go_on_through_the_choice_and_the_outcome_and_rides_follow_their_carrier_until_it_is_hidden()
     {
         Run.Game.LoadLevelScene("Level92");

@@ -214,6 +214,7 @@ public sealed partial class Stage
         var behind = beat.Bool("behind", false);
         var pop = beat.Bool("pop", true);
         var ride = beat.Bool("ride", false);
+        var flip = beat.Bool("flip", false);
         var carrier = ride && beat.Str("on") is { } on ? Find(on) : null;
         if (ride && !beat.Has("on"))
         {
@@ -260,8 +261,13 @@ public sealed partial class Stage
         thing.SetActive(t, true);
         if (pop)
         {
-            thing.ScaleTo(t, t + 0.02f, scale * 0.3f);
-            thing.ScaleTo(t + 0.02f, t + 0.25f, scale);
+            // Without flip a picture keeps the way it faced (a turn before a hide stays turned).
+            thing.ScaleTo(t, t + 0.02f, scale * 0.3f, flip ? true : null);
+            thing.ScaleTo(t + 0.02f, t + 0.25f, scale, flip ? true : null);
+        }
+        else if (flip && !thing.Flip)
+        {
+            thing.Turn(t, true);
         }
 
         return pop ? 0.25f : 0f;
