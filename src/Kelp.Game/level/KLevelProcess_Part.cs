@@ -40,7 +40,14 @@ public sealed class KLevelProcess_Part : ILevelProcess
         KelpGame.Instance.RemoveEvent(KEventName.E_PartReset, ResetLevelPartFunc);
     }
 
-    public override void DestroySelf() => StopRoutine(mCoroutine);
+    public override void DestroySelf()
+    {
+        StopRoutine(mCoroutine);
+        if (mAnimator is not null)
+        {
+            mAnimator.Speed = 1f;
+        }
+    }
 
     private void LevelProcessPartFunc(object[] _payload)
     {
@@ -74,10 +81,25 @@ public sealed class KLevelProcess_Part : ILevelProcess
 
     private IEnumerator<RoutineWait?> IE_WaitShowProp()
     {
-        mAnimator!.Play(string.Empty);
-        yield return new WaitSeconds(mAnimTime);
+        var animator = mAnimator!;
+        animator.Speed = 1f;
+        animator.Play(string.Empty);
 
-        // The cards come once the opening's conversation is over, not under it.
+        // A conversation the opening starts holds the opening: what comes after it (a face, a line, a
+        // leave) plays once the player has read it, and the cards after that.
+        var left = mAnimTime;
+        while (left > 0f)
+        {
+            yield return null;
+            var held = DialogShown();
+            animator.Speed = held ? 0f : 1f;
+            if (!held && World is { } world)
+            {
+                left -= world.Time.Delta;
+            }
+        }
+
+        animator.Speed = 1f;
         if (DialogShown())
         {
             yield return new WaitWhile(DialogShown);
