@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kelp.Game.Data;
 using Kelp.Game.Effects;
 using Kelp.Game.Framework;
@@ -7,10 +8,10 @@ using Kelp.LevelShots;
 using Kelp.ShotKit;
 
 // Boots the real start-up in a window and plays the named levels, photographing every part (a
-// "stage" in the file names): its props grown in, a losing result half-way and with its mark, then
+// "stage" in the file names): its props grown in, a losing result (every one with --losers all) half-way and with its mark, then
 // (after a relive) the winning result the same way, the first dialog line of the level, and the win panel.
 // Usage: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project tools/Kelp.LevelShots --
-//        --level Level4 [--level Level5 ...] [--out folder] [--content folder] [--lang en]
+//        --level Level4 [--level Level5 ...] [--out folder] [--content folder] [--lang en] [--losers all]
 var options = ShotOptions.Parse(args);
 if (options is null)
 {
@@ -43,25 +44,32 @@ KLevelProcess_Prop? Grown(int part)
 
 Panel_GameLose? Relive() => View<Panel_GameLose>(KConst.U_GameLoseUI) is { reliveRoot.ActiveSelf: true } lose ? lose : null;
 
-PropItem? Pick(int part, bool win)
+// The nth prop of that outcome in the part: those on their cards first, then items waiting their
+// turn on a swapping card, which is swapped until the item is on it.
+PropItem? Pick(int part, bool win, int nth)
 {
     var group = Grown(part);
+    var found = 0;
     foreach (var item in group?.PropItems ?? [])
     {
-        if (item is PropItem { mKResultNode: ResultNode node } prop && node.isWin == win && prop.SceneObject.ActiveInHierarchy)
+        if (item is PropItem { mKResultNode: ResultNode node } prop && node.isWin == win && prop.SceneObject.ActiveInHierarchy && found++ == nth)
         {
             return prop;
         }
     }
 
-    // Items that take turns on one card: swap until one of that outcome is on it.
     foreach (var swap in group?.SceneObject.GetComponentsInChildren<KPropSwitch>(includeInactive: false) ?? [])
     {
-        for (var turn = 0; turn < swap.items.Length; turn++)
+        for (var i = 0; i < swap.items.Length; i++)
         {
-            swap.Next();
-            if (swap.items[swap.Index]?.GetComponent<PropItem>() is { mKResultNode: ResultNode node } prop && node.isWin == win)
+            if (swap.items[i]?.GetComponent<PropItem>() is { mKResultNode: ResultNode node } prop && node.isWin == win
+                && !prop.SceneObject.ActiveInHierarchy && found++ == nth)
             {
+                while (!prop.SceneObject.ActiveInHierarchy)
+                {
+                    swap.Next();
+                }
+
                 return prop;
             }
         }
@@ -72,15 +80,15 @@ PropItem? Pick(int part, bool win)
 
 // A result is photographed half-way through its animation and once the prop shows its mark.
 // Returns a test that holds when the part offered no prop of that outcome, so its steps are skipped.
-Func<bool> Photograph(string level, int part, bool win)
+Func<bool> Photograph(string level, int part, bool win, int nth = 0)
 {
-    var name = $"{level.ToLowerInvariant()}_stage{part}_{(win ? "win" : "lose")}";
+    var name = $"{level.ToLowerInvariant()}_stage{part}_{(win ? "win" : "lose")}{(nth > 0 ? (nth + 1).ToString(CultureInfo.InvariantCulture) : string.Empty)}";
     PropItem? chosen = null;
     var none = false;
     Func<bool> skip = () => none;
     steps.When(name, () => Grown(part) is not null, () =>
     {
-        chosen = Pick(part, win);
+        chosen = Pick(part, win, nth);
         none = chosen is null;
         chosen?.GetComponent<KSpriteScaleGray>()?.ResponseClick();
     });
@@ -129,17 +137,28 @@ void QueueLevel(int index)
         {
             var p = part;
             steps.Shot($"{prefix}_stage{p}_props", () => world.Scenes.ActiveScene.Name == level && Grown(p) is not null);
-            var noLoser = Photograph(level, p, win: false);
-            // A later part offers a relive; losing the first part restarts the level by itself.
-            steps.When("relive offer or restart", () => Relive() is not null || (View<Panel_GameLose>(KConst.U_GameLoseUI) is null && Grown(p) is not null), () =>
+            // A part has at most three losing props (four cards).
+            for (var loser = 0; loser < (options.EveryLoser ? 3 : 1); loser++)
             {
-                if (Relive() is not null)
+                var noLoser = Photograph(level, p, win: false, loser);
+                var offer = loser == 0 ? $"{prefix}_stage{p}_relive_offer" : null;
+
+                // A later part offers a relive; losing the first part restarts the level by itself.
+                steps.When("relive offer or restart", () => Relive() is not null || (View<Panel_GameLose>(KConst.U_GameLoseUI) is null && Grown(p) is not null), () =>
                 {
-                    steps.SaveNow($"{prefix}_stage{p}_relive_offer");
-                    game.KGameDataManager.AddCoins(2000);
-                    ((PanelCtrl_GameLose)game.KUIManager.GetCtrl(KConst.U_GameLoseUI)!).OnUseCoinClick();
-                }
-            }, noLoser);
+                    if (Relive() is not null)
+                    {
+                        if (offer is not null)
+                        {
+                            steps.SaveNow(offer);
+                        }
+
+                        game.KGameDataManager.AddCoins(2000);
+                        ((PanelCtrl_GameLose)game.KUIManager.GetCtrl(KConst.U_GameLoseUI)!).OnUseCoinClick();
+                    }
+                }, noLoser);
+            }
+
             Photograph(level, p, win: true);
         }
 
