@@ -18,10 +18,12 @@ public sealed class Loom : Component
     private static readonly object InitGate = new();
     private static readonly object SlotGate = new();
 
-    private readonly List<NoDelayedQueueItem> _actions = [];
-    private readonly List<DelayedQueueItem> _delayed = [];
-    private readonly List<NoDelayedQueueItem> _currentActions = [];
-    private readonly List<DelayedQueueItem> _currentDelayed = [];
+    // Room for a frame's callbacks from the start, so the first ones to arrive cost the frame nothing.
+    private const int QueueRoom = 16;
+    private readonly List<NoDelayedQueueItem> _actions = new(QueueRoom);
+    private readonly List<DelayedQueueItem> _delayed = new(QueueRoom);
+    private readonly List<NoDelayedQueueItem> _currentActions = new(QueueRoom);
+    private readonly List<DelayedQueueItem> _currentDelayed = new(QueueRoom);
 
     public static Loom? Current
     {

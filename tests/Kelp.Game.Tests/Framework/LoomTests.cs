@@ -115,4 +115,27 @@ public sealed class LoomTests : IDisposable
         Assert.Same(_host.World.Scenes.PersistentScene, current!.SceneObject.Scene);
         Assert.Equal("Loom", current.SceneObject.Name);
     }
+
+    [Fact]
+    public void The_first_callbacks_to_arrive_cost_the_frame_that_runs_them_nothing()
+    {
+        var ran = 0;
+        Action<object?> count = _ => ran++;
+        _host.RunFrames(2);
+        var worker = new Thread(() =>
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                Loom.QueueOnMainThread(count);
+            }
+        });
+        worker.Start();
+        worker.Join();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrame();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, ran);
+    }
 }
