@@ -35,8 +35,10 @@ public static class Boot
 
     private static int RunWindow(GameOptions options, IGameEntry entry)
     {
-        // fontconfig and the font files are read while the window opens, not when the first text needs them.
+        // fontconfig and the font files are read while the window opens, not when the first text needs them;
+        // so is how the tables' rows are read.
         FontLibrary.WarmUp();
+        TableWarmUp.Start();
         var problem = DisplayCheck.FindProblem();
         if (problem is not null)
         {

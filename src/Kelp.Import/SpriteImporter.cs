@@ -30,6 +30,7 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
     private Rasterizer? _rasterizer;
     private AssetCatalog? _catalog;
     private Task<Planned[]>? _planning;
+    private bool _itemsAhead;
 
     /// <summary>The atlas pages laid out so far, of every group.</summary>
     public IReadOnlyList<Texture2D> Atlases => _atlases;
@@ -97,11 +98,15 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
     {
         var group = ArtGroups.ForScene(sceneName);
         _wanted.Add(group);
-        if (_sprites is not null && _options.Prefetch && _pagesByGroup.TryGetValue(group, out var pages))
+        if (_sprites is not null && _options.Prefetch)
         {
-            foreach (var page in pages)
+            ReadAheadGroup(group);
+
+            // The first screen shows no furniture or treasures: their pages come with the next scene asked for.
+            if (!_itemsAhead)
             {
-                ReadAhead(page);
+                _itemsAhead = true;
+                ReadAheadGroup(ArtGroups.Items);
             }
         }
 
@@ -249,7 +254,7 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
         {
             foreach (var (group, pages) in _pagesByGroup)
             {
-                if (!group.StartsWith(ArtGroups.ScenePrefix, StringComparison.Ordinal) || _wanted.Contains(group))
+                if (group is not ArtGroups.Items && (!group.StartsWith(ArtGroups.ScenePrefix, StringComparison.Ordinal) || _wanted.Contains(group)))
                 {
                     foreach (var page in pages)
                     {
@@ -282,6 +287,17 @@ public sealed class SpriteImporter(SpriteImportOptions? options = null) : IAsset
     private string? WriteFolder() => _options.PagesDirectory ?? (_options.CacheDirectory is { } cache ? Path.Combine(cache, PagesFolder) : null);
 
     private sealed record Planned(string Group, List<AssetLocation> Members, ArtPages Pages, bool Packed);
+
+    private void ReadAheadGroup(string group)
+    {
+        if (_pagesByGroup.TryGetValue(group, out var pages))
+        {
+            foreach (var page in pages)
+            {
+                ReadAhead(page);
+            }
+        }
+    }
 
     private void ReadAhead(Texture2D page)
     {

@@ -33,6 +33,7 @@ public sealed class SimAd(string id, SimAdKind kind)
     internal double LoadDue;
     internal bool LoadFills;
     internal string FailReason = "";
+    internal Action? LoadOutcome;
 }
 
 /// <summary>
@@ -98,6 +99,9 @@ public sealed class SimAds
             ad.LoadFills = _sim.Roll() < Config.FillOf(adsID);
             ad.FailReason = "no fill";
         }
+
+        // Made now, so the frame the load lands in only hands it over.
+        ad.LoadOutcome = ad.LoadFills ? Callback("onAdLoaded", ad.ID) : Callback("onAdFailedToLoad", ad.ID, ad.FailReason);
     }
 
     public void ShowAds(string adsID)
@@ -171,13 +175,10 @@ public sealed class SimAds
             {
                 ad.Loading = false;
                 ad.Loaded = ad.LoadFills;
-                if (ad.LoadFills)
+                if (ad.LoadOutcome is { } outcome)
                 {
-                    Notify("onAdLoaded", ad.ID);
-                }
-                else
-                {
-                    Notify("onAdFailedToLoad", ad.ID, ad.FailReason);
+                    ad.LoadOutcome = null;
+                    _sim.Dispatch(outcome);
                 }
             }
 
@@ -222,5 +223,7 @@ public sealed class SimAds
         return null;
     }
 
-    private void Notify(string method, params object?[] args) => _sim.Dispatch(() => _listener.Invoke(method, args));
+    private void Notify(string method, params object?[] args) => _sim.Dispatch(Callback(method, args));
+
+    private Action Callback(string method, params object?[] args) => () => _listener.Invoke(method, args);
 }

@@ -62,10 +62,18 @@ public sealed class ArtPagesTests : IDisposable
         catalog.LoadNow<Sprite>("Sprites/a");
         var b = importer.Pages["Scene:LevelB"].Single();
         var c = importer.Pages["Scene:LevelC"].Single();
+        var items = importer.Pages["Items"].Single();
         Assert.True(importer.Pages["UI"].Single().HasFetchedPixels);
+        Assert.True(importer.Pages["Shared"].Single().HasFetchedPixels);
         Assert.False(b.HasFetchedPixels);
 
+        // The first screen shows no items: their page waits for the next scene asked for.
+        Assert.False(items.HasFetchedPixels);
+        Assert.DoesNotContain(items, handedForUpload);
+
         importer.Prefetch("LevelB");
+        Assert.True(items.HasFetchedPixels);
+        Assert.Contains(items, handedForUpload);
         importer.Entered("LevelB");
         importer.Prefetch("LevelC");
         Assert.True(b.HasFetchedPixels);

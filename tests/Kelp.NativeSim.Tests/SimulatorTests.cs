@@ -31,7 +31,10 @@ public sealed class SimulatorTests : IDisposable
         Assert.True(_run.Sim.WaitForCallbacks(SimRun.CallbackTimeout));
         Assert.Empty(_listener.Calls);
 
+        // The frames the loads land in hand over what was made when they were asked for: no bytes on the frame's thread.
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _run.Host.AdvanceSeconds(0.15);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(_run.Sim.WaitForCallbacks(SimRun.CallbackTimeout));
 
         Assert.Equal(["onAdLoaded banner", "onAdFailedToLoad interstitial no fill", "onAdFailedToLoad rect no permission"], _listener.Calls);
