@@ -84,18 +84,7 @@ public sealed class GameRun : IDisposable
 
         // While the loading panel waits for the player, the main scene behind Continue is built and its art read,
         // so the tap only copies the scene.
-        var mainAhead = new WhenReady(StartMarks.LoadingAcceptsTap, () =>
-        {
-            foreach (var source in world.Scenes.Sources)
-            {
-                if (source is JsonSceneSource scenes)
-                {
-                    scenes.Prepare(KConst.S_SceneMain);
-                }
-            }
-
-            world.Scenes.Prefetch(KConst.S_SceneMain);
-        });
+        var mainAhead = new WhenReady(StartMarks.LoadingAcceptsTap, () => world.Scenes.Prefetch(KConst.S_SceneMain));
         world.AddSystem(mainAhead);
         KelpGameFactory.SetAssetFactory(new KAddressableFactory(catalog));
         BRPluginSDKUtil.UseAdsDebug = options.AdsDebug;

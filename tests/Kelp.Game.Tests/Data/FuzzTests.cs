@@ -14,7 +14,7 @@ namespace Kelp.Game.Tests.Data;
 /// Seeded random mutations of valid saves, scenes and tables (bit flips, truncations, splices, values
 /// swapped for values of other kinds) fed to the save reader and the content loaders. The designated
 /// results for damaged input are a reset save and a reported problem; any exception is a failure.
-/// KELP_FUZZ_CASES sets how many mutated inputs each reader is given (a short pass by default), KELP_FUZZ_SEED the seed.
+/// How many mutated inputs each reader gets comes from KELP_FUZZ_CASES (a few by default), the seed from KELP_FUZZ_SEED.
 /// </summary>
 [Collection(GameSingletonCollection.Name)]
 public sealed class FuzzTests : IDisposable
